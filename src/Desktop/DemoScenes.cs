@@ -1,0 +1,9 @@
+namespace Blushbox.Desktop;
+
+/// <summary>Scenes that show engine features on their own, for people checking the engine.</summary>
+public static class DemoScenes
+{
+    public static void RegisterAll()
+    {
+    }
+}

@@ -1,0 +1,100 @@
+using System.Reflection;
+using Blushbox.Engine;
+
+namespace Blushbox.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cmd = CommandLine.Parse(args, out var error);
+        if (cmd == null)
+        {
+            Console.Error.WriteLine($"Blushbox: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? "0.0.0";
+        if (cmd.Version)
+        {
+            Console.WriteLine($"Blushbox {version}");
+            return 0;
+        }
+
+        var dataDir = cmd.DataDir ?? App.DefaultDataFolder();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Blushbox: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+
+        return cmd.Headless ? RunHeadless(cmd, dataDir, version) : RunWindow(cmd, dataDir, version);
+    }
+
+    /// <summary>Registers the scenes and opens the first one; false when the named scene does not exist.</summary>
+    private static bool Boot(CommandLine cmd, string version)
+    {
+        App.Version = version;
+        GameScenes.RegisterAll();
+        DemoScenes.RegisterAll();
+        var first = cmd.Scene ?? GameScenes.FirstScene;
+        if (!Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Blushbox: no scene named '{first}'. Scenes: {string.Join(", ", Scenes.RegisteredNames.Order())}");
+            return false;
+        }
+        Scenes.Load(first);
+        return true;
+    }
+
+    private static int RunHeadless(CommandLine cmd, string dataDir, string version)
+    {
+        using var host = new HeadlessHost(dataDir);
+        if (!Boot(cmd, version)) return 2;
+        var frames = 0;
+        if (cmd.After is { } seconds)
+        {
+            var total = (int)Math.Ceiling(seconds * host.FramesPerSecond - 1e-6);
+            for (; frames < total && !host.QuitRequested; frames++) host.Step();
+        }
+        else
+        {
+            for (; !host.QuitRequested; frames++) host.Step();
+        }
+        Log.Info($"Headless run ended after {frames} frames ({Time.GameTime:0.##} s of game time)");
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine cmd, string dataDir, string version)
+    {
+        var booted = true;
+        using var game = new DesktopHost(new DesktopHostOptions
+        {
+            DataFolder = dataDir,
+            ScreenshotPath = cmd.Screenshot,
+            ScreenshotAfter = cmd.After ?? 1f,
+            OnStarted = () =>
+            {
+                booted = Boot(cmd, version);
+                if (!booted) App.Quit();
+            },
+        });
+        try
+        {
+            game.Run();
+        }
+        catch (Exception e) when (e.GetType().Name.Contains("NoSuitableGraphicsDevice") || e is DllNotFoundException)
+        {
+            Console.Error.WriteLine($"Blushbox: no window could be opened ({e.Message}). Is a display available? Try --headless.");
+            return 3;
+        }
+        if (!booted) return 2;
+        return cmd.Screenshot != null && game.ScreenshotError != null ? 1 : 0;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Blushbox.Engine;
+
+/// <summary>Engine time, advanced once per frame by the host.</summary>
+public static class Time
+{
+    /// <summary>Largest step a single frame may take in game time, so a stall does not jump the game.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    /// <summary>Game time in seconds since start-up, scaled by <see cref="TimeScale"/>.</summary>
+    public static float GameTime => (float)GameTimeExact;
+    /// <summary>Real seconds since start-up (virtual on the headless host), unaffected by the time scale.</summary>
+    public static float RealtimeSinceStartup => (float)RealTimeExact;
+    public static float DeltaTime { get; private set; }
+    public static float UnscaledDeltaTime { get; private set; }
+    /// <summary>Unscaled time since start-up as the frame loop sees it.</summary>
+    public static float UnscaledTime => (float)UnscaledTimeExact;
+
+    // Kept in double so that long sessions and many small steps do not drift.
+    public static double GameTimeExact { get; private set; }
+    public static double RealTimeExact { get; private set; }
+    public static double UnscaledTimeExact { get; private set; }
+    public static int FrameCount { get; private set; }
+
+    private static float _timeScale = 1f;
+    public static float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Frames per second the host aims for; -1 means the host's default.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    internal static void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        RealTimeExact += unscaledDelta;
+        var clamped = Math.Min(unscaledDelta, MaximumDeltaTime);
+        UnscaledDeltaTime = clamped;
+        UnscaledTimeExact += clamped;
+        DeltaTime = clamped * _timeScale;
+        GameTimeExact += (double)clamped * _timeScale;
+        FrameCount++;
+    }
+
+    internal static void Reset()
+    {
+        GameTimeExact = RealTimeExact = UnscaledTimeExact = 0;
+        DeltaTime = UnscaledDeltaTime = 0;
+        FrameCount = 0;
+        _timeScale = 1f;
+        TargetFrameRate = -1;
+    }
+}

@@ -1,0 +1,173 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Blushbox.Engine;
+
+/// <summary>Draws a frame into the window's back buffer.</summary>
+public interface IFrameRenderer
+{
+    void Initialize(GraphicsDevice device);
+    void Draw(GraphicsDevice device, int width, int height);
+}
+
+public sealed class DesktopHostOptions
+{
+    public string DataFolder { get; init; } = App.DefaultDataFolder();
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Blushbox";
+    /// <summary>Save the window as PNG after this much game time, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 1f;
+    /// <summary>Runs once the engine has started, before the first frame: register scenes, load the first one.</summary>
+    public Action? OnStarted { get; init; }
+}
+
+/// <summary>The windowed host: a MonoGame window in real time, Escape as the back key, F11 for full screen.</summary>
+public sealed class DesktopHost : Game
+{
+    private readonly DesktopHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private bool _f11Held;
+    private bool _stopped;
+    private int _windowedWidth, _windowedHeight;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _windowedWidth = options.Width;
+        _windowedHeight = options.Height;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        Exiting += (_, _) => StopEngine();
+        Activated += (_, _) => EngineLoop.BroadcastFocus(true);
+        Deactivated += (_, _) => EngineLoop.BroadcastFocus(false);
+    }
+
+    /// <summary>What draws each frame; without one the window is cleared to <see cref="ClearColor"/>.</summary>
+    public static IFrameRenderer? Renderer { get; set; }
+
+    public static Color ClearColor { get; set; } = Color.Hex("#FFF6EC");
+
+    /// <summary>The graphics device of the running window, for engine parts that upload textures.</summary>
+    public static GraphicsDevice? Device { get; private set; }
+
+    public Exception? ScreenshotError { get; private set; }
+
+    protected override void Initialize()
+    {
+        EngineRuntime.Start(_options.DataFolder, headless: false);
+        Device = GraphicsDevice;
+        UpdateScreenSize();
+        Window.ClientSizeChanged += (_, _) => UpdateScreenSize();
+        Renderer?.Initialize(GraphicsDevice);
+        _options.OnStarted?.Invoke();
+        base.Initialize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        App.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight, 96f);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Time.TargetFrameRate > 0)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Time.TargetFrameRate);
+
+        var keyboard = Keyboard.GetState();
+        var keys = keyboard.GetPressedKeys();
+        var f11 = keyboard.IsKeyDown(Keys.F11);
+        if (f11 && !_f11Held) ToggleFullScreen();
+        _f11Held = f11;
+
+        Input.SetKeys(keys);
+        EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (App.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+        }
+        else
+        {
+            _windowedWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            _windowedHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (Renderer != null) Renderer.Draw(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+        else
+        {
+            var (r, g, b, a) = ClearColor.ToBytes();
+            GraphicsDevice.Clear(new XnaColor(r, g, b, a));
+        }
+
+        if (_options.ScreenshotPath != null && Time.UnscaledTime >= _options.ScreenshotAfter)
+        {
+            SaveScreenshot(_options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path, int width, int height)
+    {
+        try
+        {
+            var pixels = new byte[width * height * 4];
+            GraphicsDevice.GetBackBufferData(pixels);
+            // The back buffer carries no meaningful alpha; a screenshot is opaque.
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            Png.Save(path, pixels, width, height);
+            Log.Info($"Screenshot saved to {Path.GetFullPath(path)} ({width} x {height})");
+        }
+        catch (Exception e)
+        {
+            ScreenshotError = e;
+            Log.Error($"Screenshot could not be saved to '{path}': {e.Message}");
+        }
+    }
+
+    private void StopEngine()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        EngineRuntime.Stop();
+        Device = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        StopEngine();
+        base.Dispose(disposing);
+    }
+}
