@@ -52,8 +52,14 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
     private void OnFirebaseReady(object? sender, bool isReady)
     {
-        if (isReady) _ = Init();
-        else initSuccess = false;
+        if (isReady)
+        {
+            _ = Init();
+            return;
+        }
+        // No fetch will follow: parts already waiting for one hear that now instead of never.
+        initSuccess = false;
+        foreach (var handler in onFetchComplete.ToArray()) FirebaseManager.Notify(handler, false);
     }
 
     private async Task Init()
