@@ -69,6 +69,21 @@ public sealed class AudioClipLoadingTests : AudioTestBase
         Assert.Equal(8000, Resources.Load<AudioClip>("Sounds/both")?.SampleRate);
     }
 
+    [Theory]
+    [InlineData(1, 22050, 5000)]
+    [InlineData(2, 44100, 12345)]
+    public void Ogg_vorbis_headers_and_length_are_read_without_an_encoder(int channels, int rate, int frames)
+    {
+        WriteResource("Sounds/Bgm/quiet.ogg", SilentVorbis.Build(channels, rate, frames));
+
+        var clip = Resources.Load<AudioClip>("Sounds/Bgm/quiet");
+
+        Assert.NotNull(clip);
+        Assert.Equal(("quiet", channels, rate, frames), (clip.Name, clip.Channels, clip.SampleRate, clip.FrameCount));
+        Assert.All(clip.Samples.ToArray(), s => Assert.Equal(0f, s));
+        Assert.Empty(Logs.Errors);
+    }
+
     [OggEncoderFact]
     public void Ogg_vorbis_files_decode()
     {
