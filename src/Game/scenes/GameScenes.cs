@@ -9,6 +9,7 @@ public static class GameScenes
     {
         // Until the start-up screen exists, "Main" is an empty scene over the window's clear colour.
         Scenes.Register(FirstScene, _ => { new SceneObject("Main"); });
+        AudioManagerTemplate.Register();
         NavigationScenes.RegisterAll();
     }
 }
