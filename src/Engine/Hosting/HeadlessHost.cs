@@ -68,6 +68,9 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Pretends the window has this size (and dpi), for layouts that depend on the screen.</summary>
+    public void SetScreen(int width, int height, float dpi = 96f) => App.SetScreen(width, height, dpi);
+
     /// <summary>The key is held for exactly the next frame (a press and release).</summary>
     public void TapKey(Keys key) => _tapped.Add(key);
 

@@ -22,5 +22,7 @@ public static class GameScenes
                 if (ready) FirebaseManager.LogScreenView(FirstScene, FirstScene);
             });
         });
+        AudioManagerTemplate.Register();
+        NavigationScenes.RegisterAll();
     }
 }

@@ -1,0 +1,87 @@
+using System.Collections;
+using Blushbox.Engine;
+
+namespace NV.View;
+
+/// <summary>Example screens of the navigation library: how Load, Add, Close and the loading overlay are used.</summary>
+public static class DemoScreens
+{
+    public const string Top = "DTop";
+    public const string Select = "DSelect";
+    public const string Game = "DGame";
+    public const string Popup = "DPopup";
+    public const string Loading = "DLoading";
+}
+
+/// <summary>Opened directly by the engine, it hands the demo over to the manager after a second.</summary>
+public sealed class DemoStart : Component
+{
+    protected override void OnFirstFrame()
+    {
+        // Screens the manager loaded itself already have a main screen; only a scene opened directly starts the demo.
+        if (Manager.MainController == null) StartRoutine(Begin());
+    }
+
+    private IEnumerator Begin()
+    {
+        yield return Wait.Seconds(1f);
+        Manager.LoadingSceneName = DemoScreens.Loading;
+        Manager.Load(DemoScreens.Top);
+    }
+}
+
+public sealed class DemoTopController : Controller
+{
+    public override string SceneName() => DemoScreens.Top;
+
+    /// <summary>Two popups in a row: each gets its own data, the second on top.</summary>
+    public void OpenPopups()
+    {
+        Manager.Add(DemoScreens.Popup, "Popup1");
+        Manager.Add(DemoScreens.Popup, "Popup2");
+    }
+
+    public void OpenSelect() => Manager.Add(DemoScreens.Select);
+}
+
+public sealed class DemoPopupController : Controller
+{
+    public string Title { get; private set; } = "";
+    public event Action<string>? TitleChanged;
+
+    public override string SceneName() => DemoScreens.Popup;
+
+    public override void OnActive(object? data)
+    {
+        Title = data as string ?? "";
+        TitleChanged?.Invoke(Title);
+    }
+}
+
+public sealed class DemoSelectController : Controller
+{
+    public override string SceneName() => DemoScreens.Select;
+
+    public void StartGame() => Manager.Load(DemoScreens.Game);
+}
+
+public sealed class DemoGameController : Controller
+{
+    public override string SceneName() => DemoScreens.Game;
+
+    /// <summary>Shows the loading overlay for a second, then goes back to the top screen.</summary>
+    public void BackToTop() => StartRoutine(ShowLoadingThenTop());
+
+    private IEnumerator ShowLoadingThenTop()
+    {
+        Manager.LoadingAnimation(true);
+        yield return Wait.Seconds(1f);
+        Manager.LoadingAnimation(false);
+        Manager.Load(DemoScreens.Top);
+    }
+}
+
+public sealed class DemoLoadingController : Controller
+{
+    public override string SceneName() => DemoScreens.Loading;
+}

@@ -1,0 +1,59 @@
+using Blushbox.Engine;
+using Blushbox.TestSupport;
+using Microsoft.Xna.Framework.Input;
+using NV.View;
+
+namespace Blushbox.Game.Tests.View;
+
+public class DemoScreensTests
+{
+    private static T Find<T>() where T : class => Scenes.FindObjectOfType<T>()!;
+
+    private static void Settle(HeadlessHost host) =>
+        Assert.True(host.RunUntil(() => { host.Step(); return !Manager.IsActiveShield(); }, 5f));
+
+    [Fact]
+    public void Demo_runs_from_the_top_screen_through_popups_select_game_and_back()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        GameScenes.RegisterAll();
+        Scenes.Load(DemoScreens.Top);
+        host.Step();
+        Assert.Equal(0, Manager.stackCount); // opened by the engine, not by the manager
+        host.RunFor(1f);
+        Settle(host);
+        var top = Find<DemoTopController>();
+        Assert.Same(top, Manager.MainController);
+        Assert.Equal(DemoScreens.Loading, Manager.LoadingSceneName);
+
+        top.OpenPopups();
+        Settle(host);
+        var titles = Scenes.FindObjectsOfType<DemoPopupController>().Select(p => p.Title).ToList();
+        Assert.Equal(["Popup1", "Popup2"], titles);
+        Assert.Equal("Popup2", ((DemoPopupController)Manager.TopController()!).Title);
+
+        host.TapKey(Keys.Escape);
+        Settle(host);
+        Assert.Equal("Popup1", ((DemoPopupController)Manager.TopController()!).Title);
+        Manager.Close();
+        Settle(host);
+
+        top.OpenSelect();
+        Settle(host);
+        ((DemoSelectController)Manager.TopController()!).StartGame();
+        Settle(host);
+        var game = Find<DemoGameController>();
+        Assert.Same(game, Manager.MainController);
+
+        game.BackToTop();
+        host.Step();
+        Assert.True(Manager.IsActiveShield(), "the loading overlay shows for a second");
+        host.RunFor(1f);
+        Settle(host);
+        host.RunFor(1.5f);
+        Assert.IsType<DemoTopController>(Manager.MainController);
+        Assert.Equal(1, Manager.stackCount);
+        Assert.Empty(log.Errors);
+    }
+}
