@@ -235,4 +235,24 @@ public class FirebaseManagerTests
         Assert.Equal(["Gallery_Open", "screen_view"], events.Select(e => e.Name));
         Assert.Equal("Main", events[1].Parameters.GetProperty("screen_class").GetString());
     }
+
+    [Fact]
+    public void Click_logger_picks_the_event_by_the_toggle_state()
+    {
+        using var folder = new TempFolder();
+        using var run = new AnalyticsRun(folder);
+        run.StartAnalytics();
+        var logger = new SceneObject("toggle").AddComponent<LogFirebaseEventOnClick>(c =>
+        {
+            c.eventName = "Music_On";
+            c.eventName_ToggleOff = "Music_Off";
+            c.uiType = LogFirebaseEventOnClick.UIType.Toggle;
+        });
+
+        logger.LogClick(false);
+        logger.LogClick(true);
+        logger.LogClick();
+
+        Assert.Equal(["Music_Off", "Music_On", "Music_On"], run.Events().Select(e => e.Name));
+    }
 }
