@@ -102,12 +102,12 @@ public static class Scenes
             return;
         }
 
+        var scene = new Scene(op.SceneName);
         if (op.Mode == LoadMode.Single)
         {
-            foreach (var old in Loaded.ToArray()) UnloadNow(old);
+            foreach (var old in Loaded.ToArray()) UnloadNow(old, scene);
         }
 
-        var scene = new Scene(op.SceneName);
         Loaded.Add(scene);
         if (op.Mode == LoadMode.Single || !ActiveScene.IsLoaded) ActiveScene = scene;
 
@@ -151,12 +151,12 @@ public static class Scenes
         op.Complete();
     }
 
-    private static void UnloadNow(Scene scene)
+    private static void UnloadNow(Scene scene, Scene? replacement = null)
     {
         foreach (var root in scene.GetRootObjects()) EngineLoop.DestroyNow(root);
         scene.IsLoaded = false;
         Loaded.Remove(scene);
-        if (ActiveScene == scene) ActiveScene = Loaded.Count > 0 ? Loaded[0] : NewDefaultScene();
+        if (ActiveScene == scene) ActiveScene = replacement ?? (Loaded.Count > 0 ? Loaded[0] : NewDefaultScene());
         try { SceneUnloaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e); }
     }

@@ -1,0 +1,72 @@
+using Blushbox.Desktop;
+using Blushbox.Engine;
+using Blushbox.TestSupport;
+
+namespace Blushbox.EndToEnd.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--after", "soon" }, "--after needs a number")]
+    [InlineData(new[] { "--after", "-1" }, "--after needs a number")]
+    [InlineData(new[] { "--after", "NaN" }, "--after needs a number")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    public void MistakesAreRefusedWithAReason(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void ValuesAreTakenInAnyOrder()
+    {
+        var cmd = CommandLine.Parse(["--after", "2.5", "--scene", "Setting", "--data-dir", "d", "--headless"], out var error);
+        Assert.Null(error);
+        Assert.Equal(2.5f, cmd!.After);
+        Assert.Equal("Setting", cmd.Scene);
+        Assert.True(cmd.Headless);
+        Assert.Equal(Path.GetFullPath("d"), cmd.DataDir);
+    }
+
+    [Fact]
+    public void AnUnknownFlagPrintsUsageAndFails()
+    {
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--frobnicate");
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("unknown option '--frobnicate'", r.Errors);
+        Assert.Contains("Usage:", r.Errors);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheVirtualClockAndExits()
+    {
+        using var data = new TempFolder();
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--after", "5", "--data-dir", data.Path);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("after 300 frames", r.Errors + r.Output);
+        Assert.True(File.Exists(data.File(Prefs.FileName)), "preferences are written on quit");
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsReported()
+    {
+        using var data = new TempFolder();
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--after", "1", "--scene", "Nowhere", "--data-dir", data.Path);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no scene named 'Nowhere'", r.Errors);
+    }
+
+    [DisplayFact]
+    public void ScreenshotSavesTheWindowAsAPortraitPng()
+    {
+        using var data = new TempFolder();
+        var shot = data.File("shot.png");
+        var r = GameProcess.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--after", "1", "--data-dir", data.Path);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.True(Png.TryReadSize(File.ReadAllBytes(shot), out var w, out var h));
+        Assert.Equal((540, 960), (w, h));
+    }
+}

@@ -1,0 +1,137 @@
+using Blushbox.Engine;
+using Blushbox.TestSupport;
+
+namespace Blushbox.Engine.Tests.Core;
+
+public class SceneTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = new();
+
+    private sealed class Marker : Component
+    {
+        public string Label = "";
+    }
+
+    public SceneTests()
+    {
+        foreach (var name in new[] { "A", "B", "C" })
+            Scenes.Register(name, _ =>
+            {
+                new SceneObject(name + "-root1").AddComponent<Marker>(m => m.Label = name);
+                new SceneObject(name + "-root2");
+            });
+        Scenes.SceneLoaded += (s, mode) =>
+            _events.Add($"loaded {s.Name} {mode} roots={string.Join(",", s.RootObjects.Select(r => r.Name))}");
+        Scenes.SceneUnloaded += s => _events.Add($"unloaded {s.Name}");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void LoadsCompleteInRequestOrderInALaterFrame()
+    {
+        var a = Scenes.Load("A");
+        Scenes.Load("B", LoadMode.Additive);
+        Scenes.Load("C", LoadMode.Additive);
+        Assert.False(a.IsDone);
+        Assert.Empty(_events);
+        _host.Step();
+        Assert.True(a.IsDone);
+        Assert.Equal(new[]
+        {
+            "unloaded Untitled",
+            "loaded A Single roots=A-root1,A-root2",
+            "loaded B Additive roots=B-root1,B-root2",
+            "loaded C Additive roots=C-root1,C-root2",
+        }, _events);
+        Assert.Equal("A", Scenes.ActiveScene.Name);
+        Assert.Equal(new[] { "A", "B", "C" }, Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void SingleLoadReplacesEverythingButPersistentObjects()
+    {
+        Scenes.Load("A");
+        _host.Step();
+        var keeper = new SceneObject("Keeper");
+        SceneObject.DontDestroyOnLoad(keeper);
+        var dropped = Scenes.FindObjectOfType<Marker>()!.SceneObject;
+        Scenes.Load("B", LoadMode.Additive);
+        _host.Step();
+        Scenes.Load("C");
+        _host.Step();
+
+        Assert.Equal(new[] { "C" }, Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(keeper.IsPersistent);
+        Assert.Equal("C", Scenes.FindObjectOfType<Marker>()!.Label);
+    }
+
+    [Fact]
+    public void UnloadAsyncDestroysTheSceneOnTheNextFrame()
+    {
+        Scenes.Load("A");
+        var b = Scenes.Load("B", LoadMode.Additive);
+        _host.Step();
+        var roots = b.Scene!.GetRootObjects();
+        var op = Scenes.UnloadAsync(b.Scene);
+        Assert.False(roots[0].IsDestroyed);
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.All(roots, r => Assert.True(r.IsDestroyed));
+        Assert.False(b.Scene.IsLoaded);
+        Assert.Equal("unloaded B", _events[^1]);
+    }
+
+    [Fact]
+    public void LoadRequestedFromTheLoadedEventCompletesNextFrame()
+    {
+        var chained = false;
+        Scenes.SceneLoaded += (s, _) =>
+        {
+            if (s.Name == "A" && !chained)
+            {
+                chained = true;
+                Scenes.Load("B", LoadMode.Additive);
+            }
+        };
+        Scenes.Load("A");
+        _host.Step();
+        Assert.Null(Scenes.GetSceneByName("B"));
+        _host.Step();
+        Assert.NotNull(Scenes.GetSceneByName("B"));
+    }
+
+    [Fact]
+    public void UnknownSceneIsLoggedAndLeavesTheWorldAlone()
+    {
+        Scenes.Load("A");
+        _host.Step();
+        var op = Scenes.Load("Nope");
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Scene);
+        Assert.Equal("A", Scenes.ActiveScene.Name);
+        Assert.Contains(_log.Errors, m => m.Contains("'Nope'"));
+    }
+
+    [Fact]
+    public void ObjectsMadeAtRunTimeJoinTheActiveSceneAndChildrenFollowTheirParent()
+    {
+        Scenes.Load("A");
+        _host.Step();
+        var o = new SceneObject("Runtime");
+        Assert.Equal("A", o.Scene!.Name);
+        var child = new SceneObject("Child", o.Transform);
+        SceneObject.DontDestroyOnLoad(child); // marks the whole root
+        Assert.True(o.IsPersistent);
+        Assert.Same(Scenes.PersistentScene, child.Scene);
+    }
+}
