@@ -6,11 +6,11 @@ using Blushbox.Engine;
 /// <summary>Small shared helpers: random choice, colours, number text and comma-separated text.</summary>
 public static partial class Utilities
 {
-    /// <summary>A uniformly chosen element; the default value for an empty collection.</summary>
-    public static T? GetRandomElement<T>(IEnumerable<T> collection)
+    /// <summary>A uniformly chosen element. Callers pass a non-empty collection; an empty one gives the default value.</summary>
+    public static T GetRandomElement<T>(IEnumerable<T> collection)
     {
         var items = collection as IReadOnlyList<T> ?? collection.ToList();
-        if (items.Count == 0) return default;
+        if (items.Count == 0) return default!;
         return items[Rand.Range(0, items.Count)];
     }
 
