@@ -33,6 +33,12 @@ public class DataService
             }
         }
 
+        if (!File.Exists(path))
+        {
+            // Opening would create an empty file that later starts would take for a good copy.
+            Log.Error($"No database at {path}; catalogue queries will find nothing");
+            return;
+        }
         try
         {
             _connection = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);

@@ -90,6 +90,21 @@ public class GameDatabaseTests
 
         Assert.Null(SQLDatabaseWrapper.GetCosmeticItemData("eyes_01"));
         Assert.Empty(SQLDatabaseWrapper.GetCosmeticCategories());
+        Assert.Contains(f.Logs.Errors, e => e.StartsWith("No database at"));
+        // No empty file is left behind for the next start to mistake for a copy.
+        Assert.False(File.Exists(f.CopyFile));
+    }
+
+    [Fact]
+    public void A_damaged_copy_makes_queries_log_and_answer_nothing()
+    {
+        using var f = new CatalogueFixture("1.0.0");
+        _ = GameDatabase.Service;
+        f.Restart("1.0.0");
+        File.WriteAllText(f.CopyFile, "this is not a database file, just text that is long enough to look like a header");
+
+        Assert.Null(SQLDatabaseWrapper.GetCosmeticItemData("eyes_01"));
+        Assert.Empty(SQLDatabaseWrapper.GetCosmeticItemsByCategory(CosmeticCategories.eyes));
         Assert.Contains(f.Logs.Errors, e => e.StartsWith("Database query failed"));
     }
 
