@@ -19,6 +19,8 @@ public static class Pipeline
             Directory.CreateDirectory(d);
         }
 
+        // Sounds share nothing with the images, so they are made alongside.
+        var sounds = Task.Run(() => Sound.Synth.Build(Path.Combine(content, "sounds", "sounds.json"), resources));
         var catalogue = Catalogue.Catalogue.Load(Path.Combine(content, "catalogue"));
         DatabaseWriter.Write(catalogue, Path.Combine(package, "database.db"), AtlasPathOf);
 
@@ -34,6 +36,7 @@ public static class Pipeline
         images.WriteContactSheets(sheets);
 
         DataAssets.Write(content, resources, catalogue);
+        sounds.GetAwaiter().GetResult();
     }
 
     private static string AtlasPathOf(ItemRow row) => row switch
