@@ -4,11 +4,11 @@ using Blushbox.Engine;
 /// <summary>The items every character wears by default and the items offered to each character. One data asset for the game.</summary>
 public class CharacterItemsSetting : SingletonScriptableObject<CharacterItemsSetting>
 {
-    [JsonInclude] private Dictionary<CosmeticCategories, string> _defaultItems = new();
-    [JsonInclude] private List<CharacterItemsData> _datas = new();
+    [JsonInclude, JsonPropertyName("DefaultItems")] private Dictionary<CosmeticCategories, string> _defaultItems = new();
+    [JsonInclude, JsonPropertyName("Datas")] private List<CharacterItemsData> _datas = new();
 
-    public Dictionary<CosmeticCategories, string> DefaultItems => _defaultItems;
-    public List<CharacterItemsData> Datas => _datas;
+    [JsonIgnore] public Dictionary<CosmeticCategories, string> DefaultItems => _defaultItems;
+    [JsonIgnore] public List<CharacterItemsData> Datas => _datas;
 
     /// <summary>The character's entry, or an entry with every member at its default when there is none.</summary>
     public CharacterItemsData GetCharacterItemsData(int characterId)

@@ -164,8 +164,8 @@ public class CatalogueRecordTests
         try
         {
             File.WriteAllText(resources.File("CharacterItemsSetting.json"), """
-                { "_defaultItems": { "hairGroup": "hair_01_f", "eyes": "eyes_01" },
-                  "_datas": [ { "characterId": 2,
+                { "DefaultItems": { "hairGroup": "hair_01_f", "eyes": "eyes_01" },
+                  "Datas": [ { "characterId": 2,
                                 "allItems": { "eyes": ["eyes_01", "eyes_02"] },
                                 "defaultItemColor": { "hairGroup": { "R": 1, "G": 0.5, "B": 0, "A": 1 } } } ] }
                 """);
