@@ -11,7 +11,7 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Label : Graphic
 {
-    private readonly record struct Piece(string Text, float X, int Line, Color Color);
+    private readonly record struct Piece(string Text, float X, int Line, Color? Color);
 
     private string _text = "";
     private readonly List<Piece> _pieces = new();
@@ -76,7 +76,8 @@ public sealed class Label : Graphic
         {
             var lineW = _lineWidths[p.Line];
             var left = col switch { 0 => 0f, 1 => (boxW - lineW) / 2f, _ => boxW - lineW };
-            var c = p.Color * tint;
+            // A colour tag replaces the label's colour; the state tint and fading still apply.
+            var c = p.Color is { } tagged ? (tagged * StateTint) with { A = tagged.A * tint.A } : tint;
             font.DrawText(batch, p.Text, new Microsoft.Xna.Framework.Vector2(MathF.Round(left + p.X), MathF.Round(top + p.Line * _lineHeight)), Gpu.ToXna(c));
         }
     }
@@ -126,7 +127,8 @@ public sealed class Label : Graphic
 /// <summary>The colour tag of labels: runs of text with their colour.</summary>
 public static class RichTextParser
 {
-    public readonly record struct Run(string Text, Color Color);
+    /// <summary>A run of text; <see cref="Color"/> is null outside colour tags.</summary>
+    public readonly record struct Run(string Text, Color? Color);
 
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -140,11 +142,11 @@ public static class RichTextParser
         var runs = new List<Run>();
         if (!rich)
         {
-            runs.Add(new Run(text, Color.White));
+            runs.Add(new Run(text, null));
             return runs;
         }
-        var stack = new Stack<Color>();
-        var current = Color.White;
+        var stack = new Stack<Color?>();
+        Color? current = null;
         var start = 0;
         var i = 0;
         while (i < text.Length)
@@ -166,7 +168,7 @@ public static class RichTextParser
                     if (open != null || close)
                     {
                         if (i > start) runs.Add(new Run(text[start..i], current));
-                        if (open != null) { stack.Push(current); current = open.Value; }
+                        if (open != null) { stack.Push(current); current = open; }
                         else current = stack.Pop();
                         i = start = end + 1;
                         continue;
