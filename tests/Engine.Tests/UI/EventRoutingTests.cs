@@ -126,3 +126,35 @@ public class EventRoutingTests
         Assert.Equal(["wide"], clicks);
     }
 }
+
+public class CameraCanvasRoutingTests
+{
+    [Fact]
+    public void A_camera_canvas_is_hit_through_its_camera_and_fills_its_view()
+    {
+        using var host = new HeadlessHost();
+        var camObject = new SceneObject("UICamera");
+        camObject.Transform.Position = new Vector3(30, -4, -10);
+        var cam = camObject.AddComponent<Camera>(c => c.OrthographicSize = 5);
+        var canvas = Ui.Canvas();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        var clicks = 0;
+        var image = Ui.Image("Corner", canvas.Transform, new Vector2(200, 200));
+        image.RectTransform.AnchorMin = image.RectTransform.AnchorMax = new Vector2(1, 1);
+        image.RectTransform.Pivot = new Vector2(1, 1);
+        image.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        host.Step();
+
+        // The canvas spans the camera's view: its upper-right corner is the view's.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        canvas.RectTransform.GetWorldCorners(corners);
+        Assert.Equal(30 + 5 * 540 / 960f, corners[2].X, 3);
+        Assert.Equal(-4 + 5f, corners[2].Y, 3);
+
+        host.Pointer.Tap(540 - 20, 960 - 20);   // the 200-unit square is 100 px in the screen's upper-right corner
+        host.Pointer.Tap(540 - 120, 960 - 20);
+        host.Step(4);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Blushbox.Engine;
+using Blushbox.Engine.UI;
+using Game = Microsoft.Xna.Framework.Game;
+using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
+using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Blushbox.Engine.Color;
+using EngineRect = Blushbox.Engine.Rect;
+
+namespace Blushbox.Bench;
+
+/// <summary>
+/// One 1080 × 1920 frame shaped like the makeover room: 150 world sprites from two atlas pages and a canvas of
+/// 300 UI elements (panels, cells with thumbnails, labels), stepped and drawn, waiting for the GPU to finish.
+/// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*RenderFrame*'
+/// </summary>
+[MemoryDiagnoser]
+public class RenderFrameBench
+{
+    private HeadlessHost _host = null!;
+    private Game _game = null!;
+    private GraphicsDevice _device = null!;
+    private SceneRenderer _renderer = null!;
+    private readonly uint[] _probe = new uint[1];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        _game = new Game();
+        var manager = new GraphicsDeviceManager(_game) { PreferredBackBufferWidth = 1080, PreferredBackBufferHeight = 1920 };
+        ((IGraphicsDeviceManager)manager).CreateDevice();
+        _device = _game.GraphicsDevice;
+        Gpu.Device = _device;
+        _host = new HeadlessHost();
+        _host.SetScreenSize(1080, 1920);
+        _renderer = new SceneRenderer();
+        _renderer.Initialize(_device);
+
+        var dollPage = Page(1024, EngineColor.Hex("#F7A8C4"));
+        var uiPage = Page(1024, EngineColor.Hex("#FFF6EC"));
+        Scenes.Register("Bench", _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>(c => c.OrthographicSize = 10.8f);
+            for (var i = 0; i < 150; i++)
+            {
+                var o = new SceneObject($"Part{i}");
+                o.Transform.Position = new Vector3((i % 10 - 5) * 0.8f, (i / 10 - 7) * 1.2f, 0);
+                o.Transform.LocalRotation = i * 7 % 30 - 15;
+                var cell = i % 16;
+                o.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = new Sprite(dollPage, new EngineRect(cell % 4 * 256, cell / 4 * 256, 256, 256), new Vector2(0.5f, 0.5f));
+                    r.SortingOrder = i;
+                });
+            }
+
+            var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+            canvasObject.AddComponent<CanvasScaler>();
+            canvasObject.AddComponent<Canvas>();
+            var panelSprite = new Sprite(uiPage, new EngineRect(0, 0, 128, 128), new Vector2(0.5f, 0.5f), 100, new Vector4(32));
+            var count = 0;
+            for (var row = 0; row < 10 && count < 300; row++)
+                for (var col = 0; col < 10 && count < 300; col++)
+                {
+                    var cell = UiImage(canvasObject.Transform, panelSprite, new Vector2(-450 + col * 100, -800 + row * 170), new Vector2(96, 150));
+                    cell.Type = ImageType.Sliced;
+                    count++;
+                    var thumb = UiImage(cell.Transform, new Sprite(uiPage, new EngineRect(256 + col * 64, 256, 64, 64), new Vector2(0.5f, 0.5f)), new Vector2(0, 10), new Vector2(80, 80));
+                    thumb.Color = EngineColor.Hex("#C9A7EB");
+                    count++;
+                    if (row % 2 == 0)
+                    {
+                        var label = SceneObject.Create<RectTransform>("Label", cell.Transform);
+                        ((RectTransform)label.Transform).Stretch();
+                        label.AddComponent<Label>(l => { l.Text = $"{row}{col}"; l.FontSize = 28; l.Alignment = TextAnchor.LowerCenter; });
+                        count++;
+                    }
+                }
+        });
+        Scenes.Load("Bench");
+        _host.Step(2);
+        DrawFrame();
+    }
+
+    private static Blushbox.Engine.Texture2D Page(int size, EngineColor color)
+    {
+        var t = new Blushbox.Engine.Texture2D(size, size);
+        t.Fill(color);
+        return t;
+    }
+
+    private static Image UiImage(Blushbox.Engine.Transform parent, Sprite sprite, Vector2 position, Vector2 size)
+    {
+        var o = SceneObject.Create<RectTransform>("Image", parent);
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return o.AddComponent<Image>(i => i.Sprite = sprite);
+    }
+
+    private void DrawFrame()
+    {
+        _renderer.Draw(_device, 1080, 1920);
+        // Reading one pixel waits for the software rasteriser to finish the frame.
+        _device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), _probe, 0, 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Gpu.Device = null;
+        _game.Dispose();
+    }
+
+    [Benchmark]
+    public void StepAndDrawFrame()
+    {
+        _host.Step();
+        DrawFrame();
+    }
+}
