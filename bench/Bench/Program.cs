@@ -4,7 +4,7 @@ namespace Blushbox.Bench;
 
 public static class Program
 {
-    // dotnet run -c Release --project bench/Bench -- --filter '*' --inProcess
-    // (in process: the project and assembly names differ). RenderFrameBench needs DISPLAY set (Xvfb is fine).
+    // dotnet run -c Release --project bench/Bench -- --filter '*'
+    // RenderFrameBench needs DISPLAY set (Xvfb is fine).
     public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
