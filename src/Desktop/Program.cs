@@ -49,7 +49,8 @@ public static class Program
             Console.Error.WriteLine($"Blushbox: no scene named '{first}'. Scenes: {string.Join(", ", Scenes.RegisteredNames.Order())}");
             return false;
         }
-        Scenes.Load(first);
+        if (cmd.Scene != null) ScenePreview.Open(first);
+        else Scenes.Load(first);
         return true;
     }
 

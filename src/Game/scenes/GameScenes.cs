@@ -23,6 +23,8 @@ public static class GameScenes
             });
         });
         AudioManagerTemplate.Register();
+        SettingScene.Register();
+        ScenePreview.Register();
         NavigationScenes.RegisterAll();
     }
 }
