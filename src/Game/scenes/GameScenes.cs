@@ -13,7 +13,7 @@ public static class GameScenes
         // analytics and remote configuration and records the screen view.
         Scenes.Register(FirstScene, scene =>
         {
-            new SceneObject("Main");
+            new SceneObject("Main").AddComponent<BackgroundMusic>();
             new SceneObject("FirebaseRemoteConfigHelper")
                 .AddComponent<FirebaseRemoteConfigHelper>(h => h._cacheConfig = CacheSetting.Yes);
             _ = FirebaseManager.instance;
