@@ -5,5 +5,6 @@ public static class DemoScenes
 {
     public static void RegisterAll()
     {
+        EngineDemo.Register();
     }
 }

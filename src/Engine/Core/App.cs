@@ -13,10 +13,13 @@ public static class App
     public static string PersistentDataPath { get; internal set; } = DefaultDataFolder();
 
     /// <summary>Files shipped with the game and copied out on demand (the catalogue database).</summary>
-    public static string PackageAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "PackageAssets");
+    public static string PackageAssetsPath { get; set; } = DefaultPackageAssetsPath;
 
-    public static string Version { get; set; } =
-        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
+    public static string DefaultPackageAssetsPath => Path.Combine(AppContext.BaseDirectory, "Content", "PackageAssets");
+
+    public static string Version { get; set; } = DefaultVersion;
+
+    private static string DefaultVersion => Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
 
 #if DEBUG
     public static bool IsDebugBuild { get; set; } = true;
@@ -162,6 +165,8 @@ public static class App
 
     internal static void Reset()
     {
+        PackageAssetsPath = DefaultPackageAssetsPath;
+        Version = DefaultVersion;
         QuitRequested = false;
         ReachabilityOverride = null;
         OpenUrlHandler = null;

@@ -53,11 +53,15 @@ public sealed class DesktopHost : Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         Exiting += (_, _) => StopEngine();
         Activated += (_, _) => EngineLoop.BroadcastFocus(true);
-        Deactivated += (_, _) => EngineLoop.BroadcastFocus(false);
+        Deactivated += (_, _) =>
+        {
+            Input.CancelTouches();
+            EngineLoop.BroadcastFocus(false);
+        };
     }
 
     /// <summary>What draws each frame; without one the window is cleared to <see cref="ClearColor"/>.</summary>
-    public static IFrameRenderer? Renderer { get; set; }
+    public static IFrameRenderer? Renderer { get; set; } = new SceneRenderer();
 
     public static Color ClearColor { get; set; } = Color.Hex("#FFF6EC");
 
@@ -95,9 +99,41 @@ public sealed class DesktopHost : Game
         _f11Held = f11;
 
         Input.SetKeys(keys);
+        FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
         EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    private readonly List<Input.Contact> _contacts = new();
+    private int _lastScroll;
+
+    /// <summary>Real touches when the OS gives them, else the left mouse button as the first touch. Window y grows down; the engine's grows up.</summary>
+    private void FeedPointers(float deltaTime)
+    {
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var mouse = Mouse.GetState();
+        var active = IsActive;
+        var scroll = mouse.ScrollWheelValue - _lastScroll;
+        _lastScroll = mouse.ScrollWheelValue;
+        var position = new System.Numerics.Vector2(mouse.X, height - mouse.Y);
+        Input.SetMouse(position, active && mouse.LeftButton == ButtonState.Pressed, active && mouse.RightButton == ButtonState.Pressed,
+            active && mouse.MiddleButton == ButtonState.Pressed, scroll / 120f);
+
+        _contacts.Clear();
+        try
+        {
+            Input.TouchSupported = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetCapabilities().IsConnected;
+            foreach (var t in Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState())
+                if (t.State is Microsoft.Xna.Framework.Input.Touch.TouchLocationState.Pressed or Microsoft.Xna.Framework.Input.Touch.TouchLocationState.Moved)
+                    _contacts.Add(new Input.Contact(t.Id, new System.Numerics.Vector2(t.Position.X, height - t.Position.Y)));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
+        {
+            Input.TouchSupported = false;
+        }
+        if (_contacts.Count == 0 && Input.GetMouseButton(0)) _contacts.Add(new Input.Contact(0, position));
+        Input.UpdateTouches(_contacts, deltaTime);
     }
 
     private void ToggleFullScreen()

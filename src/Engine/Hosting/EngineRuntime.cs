@@ -23,6 +23,7 @@ public static class EngineRuntime
         App.IsHeadless = headless;
         App.IsPlaying = true;
         Prefs.Open(Path.Combine(dataFolder, Prefs.FileName));
+        GraphicsModule.Install();
     }
 
     /// <summary>The end of a run: every component hears of the quit, then the preferences are written.</summary>
@@ -45,6 +46,8 @@ public static class EngineRuntime
         Rand.Reset();
         App.Reset();
         Input.ResetKeys();
+        Input.ResetPointers();
+        GraphicsModule.Reset();
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var h in hooks)

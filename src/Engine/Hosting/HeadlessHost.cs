@@ -34,6 +34,12 @@ public sealed class HeadlessHost : IDisposable
     public float FrameDuration => 1f / FramesPerSecond;
     public string DataFolder { get; }
 
+    /// <summary>The simulated mouse (the first touch): <c>Pointer.Press(x, y)</c>, <c>Move</c>, <c>Release</c>, one frame each.</summary>
+    public PointerDriver Pointer { get; } = new();
+
+    /// <summary>Sets the simulated screen size in pixels (540 × 960 unless set).</summary>
+    public void SetScreenSize(int width, int height, float dpi = 96f) => App.SetScreen(width, height, dpi);
+
     /// <summary>Runs before each frame; input simulators plug in here.</summary>
     public event Action? BeforeFrame;
 
@@ -48,6 +54,7 @@ public sealed class HeadlessHost : IDisposable
             keys.UnionWith(_tapped);
             _tapped.Clear();
             Input.SetKeys(keys);
+            Pointer.Feed(FrameDuration);
             BeforeFrame?.Invoke();
             EngineLoop.Frame(FrameDuration);
         }

@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Corvane.FirebaseManagerNS;
 
 /// <summary>Registers every scene and template of the game with the engine.</summary>
 public static class GameScenes
@@ -7,8 +8,20 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        // Until the start-up screen exists, "Main" is an empty scene over the window's clear colour.
-        Scenes.Register(FirstScene, _ => { new SceneObject("Main"); });
+        AnalyticsTemplates.Register();
+        // Until the start-up screen exists, "Main" is an empty scene over the window's clear colour that starts
+        // analytics and remote configuration and records the screen view.
+        Scenes.Register(FirstScene, scene =>
+        {
+            new SceneObject("Main");
+            new SceneObject("FirebaseRemoteConfigHelper")
+                .AddComponent<FirebaseRemoteConfigHelper>(h => h._cacheConfig = CacheSetting.Yes);
+            _ = FirebaseManager.instance;
+            FirebaseManager.CheckWaitForReady((_, ready) =>
+            {
+                if (ready) FirebaseManager.LogScreenView(FirstScene, FirstScene);
+            });
+        });
         AudioManagerTemplate.Register();
         NavigationScenes.RegisterAll();
     }

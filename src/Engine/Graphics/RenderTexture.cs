@@ -1,0 +1,74 @@
+using Microsoft.Xna.Framework.Graphics;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace Blushbox.Engine;
+
+/// <summary>
+/// A texture that cameras and code draw into. Its device surface is made when first needed; without a device it
+/// exists in name only (<see cref="IsCreated"/> false) and reads back as transparent.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    private RenderTarget2D? _target;
+
+    public RenderTexture(int width, int height, int depthBits = 0)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
+        Width = width;
+        Height = height;
+        DepthBits = depthBits;
+    }
+
+    public override int Width { get; }
+    public override int Height { get; }
+    public int DepthBits { get; }
+    public bool IsCreated => _target is { IsDisposed: false };
+
+    /// <summary>The device surface, made on first use; null without a device.</summary>
+    internal RenderTarget2D? GetTarget()
+    {
+        if (IsCreated) return _target;
+        var device = Gpu.Device;
+        if (device == null) return null;
+        var depth = DepthBits switch { 0 => DepthFormat.None, <= 16 => DepthFormat.Depth16, _ => DepthFormat.Depth24Stencil8 };
+        _target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, depth, 0, RenderTargetUsage.PreserveContents);
+        return _target;
+    }
+
+    internal override XnaTexture? GetGpuTexture(GraphicsDevice device) => GetTarget();
+
+    /// <summary>Clears the whole texture to a colour now.</summary>
+    public void Clear(Color color)
+    {
+        var target = GetTarget();
+        if (target == null) return;
+        var device = target.GraphicsDevice;
+        var previous = device.GetRenderTargets();
+        device.SetRenderTarget(target);
+        device.Clear(Gpu.ToXna(color));
+        device.SetRenderTargets(previous);
+    }
+
+    /// <summary>The pixels as straight-alpha RGBA, top row first (transparent when never drawn or without a device).</summary>
+    public byte[] ReadPixels()
+    {
+        var pixels = new byte[Width * Height * 4];
+        var target = GetTarget();
+        if (target == null) return pixels;
+        target.GetData(pixels);
+        Gpu.Unpremultiply(pixels);
+        return pixels;
+    }
+
+    /// <summary>A CPU copy of the current content.</summary>
+    public Texture2D ToTexture2D() => Texture2D.FromPixels(ReadPixels(), Width, Height);
+
+    /// <summary>Frees the device surface; it is made again, cleared, when next used.</summary>
+    public void Release()
+    {
+        _target?.Dispose();
+        _target = null;
+    }
+
+    public override void Dispose() => Release();
+}

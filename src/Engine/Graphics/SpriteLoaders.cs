@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Blushbox.Engine;
+
+/// <summary>
+/// Loads pictures, sprites and atlases from the resource folder: <c>{path}.png</c> with an optional
+/// <c>{path}.sprite.json</c>, and <c>{path}.atlas.json</c> beside its page PNGs.
+/// </summary>
+public static class SpriteLoaders
+{
+    private sealed class SpriteMeta
+    {
+        public float? pivotX { get; set; }
+        public float? pivotY { get; set; }
+        public float? ppu { get; set; }
+        public float[]? border { get; set; }
+    }
+
+    private sealed class AtlasPage
+    {
+        public string file { get; set; } = "";
+        public int width { get; set; }
+        public int height { get; set; }
+    }
+
+    private sealed class AtlasSprite
+    {
+        public string name { get; set; } = "";
+        public int page { get; set; }
+        public int x { get; set; }
+        public int y { get; set; }
+        public int w { get; set; }
+        public int h { get; set; }
+        public float? pivotX { get; set; }
+        public float? pivotY { get; set; }
+        public float? ppu { get; set; }
+        public float[]? border { get; set; }
+    }
+
+    private sealed class AtlasFile
+    {
+        public List<AtlasPage> pages { get; set; } = new();
+        public List<AtlasSprite> sprites { get; set; } = new();
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Teaches <see cref="Resources.Load{T}"/> textures, sprites and atlases.</summary>
+    public static void Register()
+    {
+        Resources.RegisterLoader(LoadTexture);
+        Resources.RegisterLoader(LoadSprite);
+        Resources.RegisterLoader(LoadAtlas);
+    }
+
+    public static Texture2D? LoadTexture(string path)
+    {
+        var file = Resources.FindFile(path, [".png"]);
+        return file == null ? null : Texture2D.Decode(File.ReadAllBytes(file), path);
+    }
+
+    public static Sprite? LoadSprite(string path)
+    {
+        var texture = LoadTexture(path);
+        if (texture == null) return null;
+        var meta = new SpriteMeta();
+        var metaFile = Resources.FindFile(path, [".sprite.json"]);
+        if (metaFile != null)
+        {
+            try { meta = JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(metaFile), Options) ?? meta; }
+            catch (JsonException e) { Log.Error($"Sprite settings '{path}' are broken, defaults used: {e.Message}"); }
+        }
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height),
+            new Vector2(meta.pivotX ?? 0.5f, meta.pivotY ?? 0.5f), meta.ppu ?? 100f, Border(meta.border), name);
+    }
+
+    public static SpriteAtlas? LoadAtlas(string path)
+    {
+        var file = Resources.FindFile(path, [".atlas.json"]);
+        if (file == null) return null;
+        AtlasFile? index;
+        try { index = JsonSerializer.Deserialize<AtlasFile>(File.ReadAllText(file), Options); }
+        catch (JsonException e)
+        {
+            Log.Error($"Atlas '{path}' is broken: {e.Message}");
+            return null;
+        }
+        if (index == null) return null;
+
+        var folder = Path.GetDirectoryName(file)!;
+        var pages = new List<Texture2D>();
+        foreach (var page in index.pages)
+        {
+            // A page name comes from a file: it must stay inside the atlas's folder.
+            var pagePath = Path.GetFullPath(Path.Combine(folder, page.file));
+            if (!pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath))
+            {
+                Log.Error($"Atlas '{path}': page '{page.file}' not found");
+                pages.Add(new Texture2D(1, 1));
+                continue;
+            }
+            pages.Add(Texture2D.Decode(File.ReadAllBytes(pagePath), page.file) ?? new Texture2D(1, 1));
+        }
+
+        var sprites = new List<Sprite>();
+        foreach (var s in index.sprites)
+        {
+            if (s.page < 0 || s.page >= pages.Count || s.w <= 0 || s.h <= 0 ||
+                s.x < 0 || s.y < 0 || s.x + s.w > pages[s.page].Width || s.y + s.h > pages[s.page].Height)
+            {
+                Log.Warning($"Atlas '{path}': sprite '{s.name}' lies outside its page and is skipped");
+                continue;
+            }
+            sprites.Add(new Sprite(pages[s.page], new Rect(s.x, s.y, s.w, s.h),
+                new Vector2(s.pivotX ?? 0.5f, s.pivotY ?? 0.5f), s.ppu ?? 100f, Border(s.border), s.name));
+        }
+        return new SpriteAtlas(path, pages, sprites);
+    }
+
+    private static Vector4 Border(float[]? b) => b is { Length: 4 } ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using FontStashSharp;
+
+namespace Blushbox.Engine.UI;
+
+/// <summary>
+/// The UI font, found on the system: the file named by the BLUSHBOX_FONT environment variable or
+/// <see cref="OverridePath"/>, else a rounded face (Quicksand, Comfortaa, Nunito, Varela Round) through
+/// fontconfig or the usual font folders, else any sans-serif.
+/// </summary>
+public static class Fonts
+{
+    public static readonly string[] PreferredFamilies = ["Quicksand", "Comfortaa", "Nunito", "Varela Round"];
+    private static readonly string[] FontFolders =
+        ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
+         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "fonts"), "C:\\Windows\\Fonts", "/Library/Fonts", "/System/Library/Fonts"];
+
+    private static FontSystem? _regular, _bold;
+    private static bool _searched, _warned;
+
+    /// <summary>A font file to use instead of searching (a setting); takes effect before the first text is drawn.</summary>
+    public static string? OverridePath { get; set; }
+
+    public static string? RegularPath { get; private set; }
+    public static string? BoldPath { get; private set; }
+
+    /// <summary>The font system for a weight, or null when no font file was found (logged once).</summary>
+    public static FontSystem? Get(bool bold)
+    {
+        Search();
+        if (bold && BoldPath != null) return _bold ??= Load(BoldPath);
+        if (RegularPath == null)
+        {
+            if (!_warned) Log.Warning("No font found: text will not be drawn. Set BLUSHBOX_FONT to a .ttf file.");
+            _warned = true;
+            return null;
+        }
+        return _regular ??= Load(RegularPath);
+    }
+
+    private static FontSystem Load(string path)
+    {
+        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+        fs.AddFont(File.ReadAllBytes(path));
+        return fs;
+    }
+
+    private static void Search()
+    {
+        if (_searched) return;
+        _searched = true;
+        var forced = OverridePath ?? Environment.GetEnvironmentVariable("BLUSHBOX_FONT");
+        if (!string.IsNullOrWhiteSpace(forced))
+        {
+            if (File.Exists(forced))
+            {
+                RegularPath = BoldPath = forced;
+                return;
+            }
+            Log.Warning($"Font '{forced}' not found; searching the system fonts");
+        }
+        foreach (var family in PreferredFamilies)
+        {
+            RegularPath = FontConfig(family, bold: false) ?? InFolders(family, bold: false);
+            if (RegularPath == null) continue;
+            BoldPath = FontConfig(family, bold: true) ?? InFolders(family, bold: true);
+            return;
+        }
+        RegularPath = FontConfig("sans-serif", false, anyFamily: true) ?? InFolders("DejaVuSans", false) ?? InFolders("", false);
+        BoldPath = FontConfig("sans-serif", true, anyFamily: true);
+    }
+
+    /// <summary>fontconfig's file for a family; null when fontconfig is missing or substitutes another family.</summary>
+    private static string? FontConfig(string family, bool bold, bool anyFamily = false)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{family}|%{file}");
+            psi.ArgumentList.Add(family + (bold ? ":weight=bold" : ":weight=regular"));
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(2000);
+            var bar = output.LastIndexOf('|');
+            if (bar < 0) return null;
+            var file = output[(bar + 1)..].Trim();
+            var families = output[..bar];
+            if (!anyFamily && !families.Contains(family, StringComparison.OrdinalIgnoreCase)) return null;
+            if (!file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) return null;
+            if (bold && !Path.GetFileName(file).Contains("Bold", StringComparison.OrdinalIgnoreCase)) return null;
+            return File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static string? InFolders(string family, bool bold)
+    {
+        var stem = family.Replace(" ", "");
+        foreach (var folder in FontFolders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                {
+                    var name = Path.GetFileNameWithoutExtension(f);
+                    if (!name.StartsWith(stem, StringComparison.OrdinalIgnoreCase)) continue;
+                    if (name.Contains("Bold", StringComparison.OrdinalIgnoreCase) == bold) return f;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    internal static void Reset()
+    {
+        // Font systems hold device textures of the run that made them.
+        _regular?.Dispose();
+        _bold?.Dispose();
+        _regular = _bold = null;
+    }
+}

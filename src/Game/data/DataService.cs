@@ -1,0 +1,103 @@
+using Blushbox.Engine;
+using SQLite;
+
+/// <summary>
+/// The catalogue connection. The packaged file is copied to the persistent folder whenever the application
+/// version differs from the one that last copied it, or the copy is missing.
+/// </summary>
+public class DataService
+{
+    public const string PREF_EXIST_DATABASE_VERSION_CODE = "GameDatabaseVersion";
+
+    private SQLiteConnection? _connection;
+
+    /// <summary>The open connection, or null when the catalogue could not be opened at all.</summary>
+    public SQLiteConnection? Connection => _connection;
+
+    public DataService(string DatabaseName)
+    {
+        var stored = Prefs.GetString(PREF_EXIST_DATABASE_VERSION_CODE, "");
+        var current = App.Version;
+        var update = stored != current;
+        Log.Info($"database:{stored} app:{current} update:{update}");
+
+        var path = App.PersistentDataPath + "/" + DatabaseName;
+        if (update || !File.Exists(path))
+        {
+            Log.Info("Database not in Persistent path");
+            if (CopyPackagedFile(DatabaseName, path))
+            {
+                Prefs.SetString(PREF_EXIST_DATABASE_VERSION_CODE, current);
+                Prefs.Save();
+                Log.Info("Database written");
+            }
+        }
+
+        if (!File.Exists(path))
+        {
+            // Opening would create an empty file that later starts would take for a good copy.
+            Log.Error($"No database at {path}; catalogue queries will find nothing");
+            return;
+        }
+        try
+        {
+            _connection = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+        }
+        catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Database could not be opened at {path}: {e.Message}");
+            return;
+        }
+        Log.Info("Final PATH: " + path);
+    }
+
+    /// <summary>
+    /// Copies the packaged catalogue over the persistent copy. On failure the old copy stays untouched (the new bytes
+    /// go to a temporary file first) and the stored version is not advanced, so the next start tries again.
+    /// </summary>
+    private static bool CopyPackagedFile(string name, string path)
+    {
+        byte[] bytes;
+        var source = Path.Combine(App.PackageAssetsPath, name);
+        try { bytes = File.ReadAllBytes(source); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Packaged database {source} could not be read: {e.Message}" +
+                      (File.Exists(path) ? "; keeping the existing copy" : ""));
+            return false;
+        }
+
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Database copy could not be written to {path}: {e.Message}" +
+                      (File.Exists(path) ? "; keeping the existing copy" : ""));
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    public void UpdateData(object obj) => _connection?.Update(obj);
+
+    public void DeleteData(object obj) => _connection?.Delete(obj);
+
+    public void CloseConnection()
+    {
+        Log.Info("Closing connection");
+        Close();
+        GC.Collect();
+    }
+
+    internal void Close()
+    {
+        _connection?.Close();
+        _connection = null;
+    }
+}

@@ -1,0 +1,60 @@
+using Blushbox.Engine;
+using Blushbox.Platform.Analytics;
+using Blushbox.Platform.Installations;
+using Blushbox.Platform.RemoteConfig;
+
+namespace Blushbox.Platform;
+
+/// <summary>
+/// The local services of this run, made on first use from the settings and the data folder and dropped
+/// whenever the engine starts again (each host run has its own data folder).
+/// </summary>
+public static class PlatformServices
+{
+    private static ServiceSettings? _settings;
+    private static AnalyticsClient? _analytics;
+    private static CrashReporter? _crashReporter;
+    private static DependencyChecker? _dependencies;
+    private static RemoteConfigClient? _remoteConfig;
+    private static InstallationsClient? _installations;
+
+    static PlatformServices() => EngineRuntime.OnReset(Reset);
+
+    /// <summary>The program folder's settings file overridden by the data folder's; assignable before first use.</summary>
+    public static ServiceSettings Settings
+    {
+        get => _settings ??= ServiceSettings.Load(AppContext.BaseDirectory, App.PersistentDataPath);
+        set => _settings = value;
+    }
+
+    /// <summary>The seam for the player's consent: analytics and crash reports are written only while it allows them.</summary>
+    public static IAnalyticsConsent AnalyticsConsent { get; set; } = FixedAnalyticsConsent.Granted;
+
+    private static AnalyticsSettings AnalyticsSettings => Settings.Section<AnalyticsSettings>("analytics");
+
+    public static AnalyticsClient Analytics =>
+        _analytics ??= new AnalyticsClient(AnalyticsSettings, App.PersistentDataPath, () => AnalyticsConsent);
+
+    public static CrashReporter CrashReporter =>
+        _crashReporter ??= new CrashReporter(AnalyticsSettings, App.PersistentDataPath, () => AnalyticsConsent);
+
+    public static DependencyChecker Dependencies => _dependencies ??= new DependencyChecker(AnalyticsSettings);
+
+    public static RemoteConfigClient RemoteConfig => _remoteConfig ??= new RemoteConfigClient(
+        Settings.Section<RemoteConfigSettings>("remoteConfig"), AppContext.BaseDirectory, App.PersistentDataPath);
+
+    public static InstallationsClient Installations => _installations ??=
+        new InstallationsClient(Settings.Section<InstallationsSettings>("installations"), App.PersistentDataPath);
+
+    private static void Reset()
+    {
+        _remoteConfig?.Dispose();
+        _settings = null;
+        _analytics = null;
+        _crashReporter = null;
+        _dependencies = null;
+        _remoteConfig = null;
+        _installations = null;
+        AnalyticsConsent = FixedAnalyticsConsent.Granted;
+    }
+}

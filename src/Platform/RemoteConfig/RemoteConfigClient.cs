@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Blushbox.Engine;
+
+namespace Blushbox.Platform.RemoteConfig;
+
+/// <summary>
+/// A remote-configuration client: fetches a JSON object of key → value from the configured source, keeps what it
+/// fetched and what is active in a state file in the data folder (so the fetch interval holds across runs), and
+/// answers typed reads from the active values, then the in-app defaults. Fetch and activation run off the main
+/// thread; their tasks fail with <see cref="RemoteConfigException"/> and never take the game down.
+/// </summary>
+public sealed class RemoteConfigClient : IDisposable
+{
+    private readonly RemoteConfigSettings _settings;
+    private readonly string _programFolder;
+    private readonly Func<DateTime> _utcNow;
+    private readonly HttpMessageHandler? _handler;
+    private readonly object _gate = new();
+    private HttpClient? _http;
+
+    private Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _active = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _fetched;
+    private bool _fetchedActive;
+    private DateTime? _lastFetchUtc;
+
+    public RemoteConfigClient(RemoteConfigSettings settings, string programFolder, string dataFolder,
+        Func<DateTime>? utcNow = null, HttpMessageHandler? handler = null)
+    {
+        _settings = settings;
+        _programFolder = programFolder;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _handler = handler;
+        StateFilePath = Path.Combine(dataFolder,
+            ServiceSettings.PlainNameOr(settings.StateFile, new RemoteConfigSettings().StateFile, "remoteConfig.stateFile"));
+        LoadState();
+    }
+
+    public string StateFilePath { get; }
+
+    /// <summary>When values were last fetched from the source, in this run or an earlier one.</summary>
+    public DateTime? LastFetchTimeUtc
+    {
+        get { lock (_gate) return _lastFetchUtc; }
+    }
+
+    /// <summary>Fetches unless values fetched less than <paramref name="cacheExpiration"/> ago are still held.</summary>
+    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(async () =>
+    {
+        var now = _utcNow();
+        lock (_gate)
+        {
+            // A clock set back makes the held values look fresh forever; treat that as expired.
+            if (_fetched != null && _lastFetchUtc is { } last && now >= last && now - last < cacheExpiration) return;
+        }
+        var values = Parse(await ReadSourceAsync().ConfigureAwait(false));
+        lock (_gate)
+        {
+            _fetched = values;
+            _fetchedActive = false;
+            _lastFetchUtc = now;
+            SaveState();
+        }
+    });
+
+    /// <summary>Makes the last fetched values the active ones; true when that changed anything.</summary>
+    public Task<bool> ActivateAsync() => Task.Run(() =>
+    {
+        lock (_gate)
+        {
+            if (_fetched == null || _fetchedActive) return false;
+            _active = new Dictionary<string, string>(_fetched, StringComparer.Ordinal);
+            _fetchedActive = true;
+            SaveState();
+            return true;
+        }
+    });
+
+    /// <summary>Values used for keys that the active values lack. Texts as given; numbers and booleans invariant.</summary>
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object?> defaults) => Task.Run(() =>
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in defaults)
+            texts[key] = value switch
+            {
+                null => "",
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => value.ToString() ?? "",
+            };
+        lock (_gate) _defaults = texts;
+    });
+
+    public ConfigValue GetValue(string key)
+    {
+        lock (_gate)
+        {
+            if (_active.TryGetValue(key, out var remote)) return new ConfigValue(remote, ValueSource.Remote);
+            if (_defaults.TryGetValue(key, out var fallback)) return new ConfigValue(fallback, ValueSource.Default);
+            return ConfigValue.Static;
+        }
+    }
+
+    /// <summary>Every key the client can answer: the defaults, overridden by the active values.</summary>
+    public IReadOnlyDictionary<string, ConfigValue> AllValues
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var all = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
+                foreach (var (k, v) in _defaults) all[k] = new ConfigValue(v, ValueSource.Default);
+                foreach (var (k, v) in _active) all[k] = new ConfigValue(v, ValueSource.Remote);
+                return all;
+            }
+        }
+    }
+
+    public IEnumerable<string> Keys => AllValues.Keys;
+
+    private async Task<byte[]> ReadSourceAsync()
+    {
+        var source = _settings.Source?.Trim();
+        if (string.IsNullOrEmpty(source))
+            throw new RemoteConfigException(RemoteConfigErrorCode.InvalidSource, "no remote configuration source is set");
+
+        if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && !uri.IsFile)
+        {
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await DownloadAsync(uri).ConfigureAwait(false);
+            throw new RemoteConfigException(RemoteConfigErrorCode.InvalidSource,
+                $"the remote configuration source '{source}' is neither an http(s) address nor a file");
+        }
+        var path = uri?.IsFile == true ? uri.LocalPath : Path.GetFullPath(Path.Combine(_programFolder, source));
+        return ReadFile(path);
+    }
+
+    private byte[] ReadFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{path}' does not exist");
+            if (info.Length > _settings.MaxDocumentBytes) throw TooLarge();
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{path}' could not be read: {e.Message}", e);
+        }
+    }
+
+    private async Task<byte[]> DownloadAsync(Uri uri)
+    {
+        var http = Http();
+        try
+        {
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed,
+                    $"{uri} answered HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+            if (response.Content.Headers.ContentLength > _settings.MaxDocumentBytes) throw TooLarge();
+
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            using var copy = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                copy.Write(chunk, 0, read);
+                if (copy.Length > _settings.MaxDocumentBytes) throw TooLarge();
+            }
+            return copy.ToArray();
+        }
+        catch (HttpRequestException e)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} could not be reached: {e.Message}", e);
+        }
+        catch (TaskCanceledException e)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} did not answer in time", e);
+        }
+        catch (IOException e)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} broke off: {e.Message}", e);
+        }
+    }
+
+    private HttpClient Http()
+    {
+        lock (_gate)
+        {
+            if (_http != null) return _http;
+            _http = _handler != null ? new HttpClient(_handler, disposeHandler: false) : new HttpClient();
+            _http.Timeout = TimeSpan.FromSeconds(Math.Clamp(_settings.FetchTimeoutSeconds, 0.1, 300));
+            return _http;
+        }
+    }
+
+    private RemoteConfigException TooLarge() =>
+        new(RemoteConfigErrorCode.InvalidDocument, $"the remote configuration document is larger than {_settings.MaxDocumentBytes} bytes");
+
+    /// <summary>The document's members as texts: strings as they are, numbers and booleans as written, objects and arrays as JSON.</summary>
+    internal static Dictionary<string, string> Parse(byte[] document)
+    {
+        try
+        {
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(document);
+            using var json = JsonDocument.Parse(text.TrimStart('\uFEFF'));
+            if (json.RootElement.ValueKind != JsonValueKind.Object)
+                throw new RemoteConfigException(RemoteConfigErrorCode.InvalidDocument,
+                    $"the remote configuration document is a JSON {json.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object");
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var member in json.RootElement.EnumerateObject())
+            {
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.Null: break;
+                    case JsonValueKind.String: values[member.Name] = member.Value.GetString()!; break;
+                    case JsonValueKind.True: values[member.Name] = "true"; break;
+                    case JsonValueKind.False: values[member.Name] = "false"; break;
+                    default: values[member.Name] = member.Value.GetRawText(); break;
+                }
+            }
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.InvalidDocument,
+                $"the remote configuration document is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private sealed class State
+    {
+        public DateTime? LastFetchUtc { get; set; }
+        public bool FetchedActive { get; set; }
+        public Dictionary<string, string>? Fetched { get; set; }
+        public Dictionary<string, string>? Active { get; set; }
+    }
+
+    private static readonly JsonSerializerOptions StateOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+    };
+
+    private void LoadState()
+    {
+        if (!File.Exists(StateFilePath)) return;
+        try
+        {
+            var state = JsonSerializer.Deserialize<State>(File.ReadAllText(StateFilePath), StateOptions);
+            if (state == null) return;
+            _lastFetchUtc = state.LastFetchUtc?.ToUniversalTime();
+            _fetched = state.Fetched == null ? null : new Dictionary<string, string>(state.Fetched, StringComparer.Ordinal);
+            _active = new Dictionary<string, string>(state.Active ?? new(), StringComparer.Ordinal);
+            _fetchedActive = state.FetchedActive;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // Only a copy of what the source holds: start afresh and fetch again.
+            Log.Warning($"Remote configuration state '{StateFilePath}' is unreadable ({e.Message}); starting without fetched values");
+        }
+    }
+
+    private void SaveState()
+    {
+        var state = new State { LastFetchUtc = _lastFetchUtc, FetchedActive = _fetchedActive, Fetched = _fetched, Active = _active };
+        var tmp = StateFilePath + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, JsonSerializer.Serialize(state, StateOptions));
+            File.Move(tmp, StateFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Remote configuration state could not be saved to '{StateFilePath}': {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _http?.Dispose();
+            _http = null;
+        }
+    }
+}

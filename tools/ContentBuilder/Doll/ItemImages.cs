@@ -1,0 +1,142 @@
+using Blushbox.ContentBuilder.Catalogue;
+using Blushbox.ContentBuilder.Drawing;
+using Blushbox.ContentBuilder.Items;
+using Blushbox.ContentBuilder.Packing;
+using SkiaSharp;
+
+namespace Blushbox.ContentBuilder.Doll;
+
+/// <summary>Thumbnails, add-on sprites, category icons and the review contact sheets.</summary>
+public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic, IReadOnlyList<DrawnItem> drawn)
+{
+    public const int ThumbSize = 160;
+    private readonly Dictionary<string, DrawnItem> _byId = drawn.ToDictionary(d => d.Row.ItemId);
+    private readonly Dictionary<string, Piece> _addOns = new();
+
+    /// <summary>The pieces an item shows: its own, or those of the items it brings.</summary>
+    public List<Composer.Layer> Layers(ItemRow row)
+    {
+        if (row.IsSet) return row.Included.SelectMany(id => Layers(catalogue.Item(id))).ToList();
+        SKColor? tint = row.ColorMethod == 1 && row.Colors.Length > 0 ? SKColor.Parse(row.Colors[0]) : null;
+        return _byId[row.ItemId].Pieces.Select(p => new Composer.Layer(p, tint)).ToList();
+    }
+
+    public Piece AddOn(ItemRow row)
+    {
+        if (!_addOns.TryGetValue(row.ItemId, out var piece))
+        {
+            var art = new ArtParams(row.Art);
+            _addOns[row.ItemId] = piece = row.Category.Id == Catalogue.Catalogue.Pet ? AddOnArt.Pet(art) : AddOnArt.Background(art);
+        }
+        return piece;
+    }
+
+    public SKBitmap Thumbnail(ItemRow row)
+    {
+        if (Catalogue.Catalogue.IsAddOn(row.Category.Id))
+        {
+            var piece = AddOn(row);
+            var isPet = row.Category.Id == Catalogue.Catalogue.Pet;
+            return Composer.Thumbnail([new Composer.Layer(piece, null)], ThumbSize, isPet ? 6 : 0, isPet ? 1 : 0.5f);
+        }
+        var layers = Layers(row);
+        // A skin tone reads best as the face alone.
+        if (row.Category.Name == "skin") layers = layers.Where(l => l.Piece.Slot == "base_head").ToList();
+        return Composer.Thumbnail(layers, ThumbSize, 8, 1.0f);
+    }
+
+    public void WriteThumbnails(string resources)
+    {
+        foreach (var group in catalogue.Items.Where(i => !i.IsEmpty).GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)))
+        {
+            var entries = group.Select(i => new AtlasWriter.Entry(i.ItemId, Thumbnail(i))).ToList();
+            AtlasWriter.Write(Path.Combine(resources, "CosmeticsThumbnailRes"), group.Key, entries, 1024);
+            foreach (var e in entries) e.Bitmap.Dispose();
+        }
+        foreach (var bg in catalogue.Items.Where(i => i.Category.Id == Catalogue.Catalogue.Background && !i.IsEmpty))
+        {
+            using var bmp = AddOn(bg).Render();
+            var file = Path.Combine(resources, "CosmeticsRes", "background", bg.ItemId);
+            Png.Save(bmp, file + ".png");
+            File.WriteAllText(file + ".sprite.json", """{"pivotX":0.5,"pivotY":0.5,"ppu":50}""");
+        }
+    }
+
+    /// <summary>One round badge per category, showing its first item.</summary>
+    public void WriteCategoryIcons(string resources)
+    {
+        var names = catalogue.Categories.Select(c => c.Name);
+        foreach (var name in names)
+        {
+            var first = catalogue.Items.FirstOrDefault(i => !i.IsEmpty && !i.IsSet &&
+                (i.Category.Name == name || Catalogue.Catalogue.SuperCategory(i.Category.Name) == name));
+            using var bmp = new SKBitmap(new SKImageInfo(128, 128, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bmp))
+            {
+                canvas.Clear(SKColors.Transparent);
+                using var fill = new SKPaint { Color = Palette.Butter, IsAntialias = true };
+                using var ring = new SKPaint { Color = Palette.Outline, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
+                canvas.DrawCircle(64, 64, 60, fill);
+                canvas.DrawCircle(64, 64, 60, ring);
+                if (first is not null)
+                {
+                    using var thumb = Thumbnail(first);
+                    canvas.DrawBitmap(thumb, new SKRect(14, 14, 114, 114));
+                }
+            }
+            Png.Save(bmp, Path.Combine(resources, "CategoriesIcons", $"ic_{name}.png"));
+        }
+    }
+
+    /// <summary>Every item on the doll beside its thumbnail, one sheet per thumbnail group.</summary>
+    public void WriteContactSheets(string folder)
+    {
+        const float dollScale = 0.2f;
+        const int cellW = 380, cellH = 420, columns = 6;
+        var baseLayers = basic.Select(p => new Composer.Layer(p, null)).ToList();
+        using var font = new SKFont(SKTypeface.Default, 18);
+        using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
+        using var cellBg = new SKPaint { Color = Palette.Cream };
+        foreach (var group in catalogue.Items.GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)))
+        {
+            var items = group.ToList();
+            var rows = (items.Count + columns - 1) / columns;
+            using var sheet = new SKBitmap(new SKImageInfo(cellW * columns, cellH * rows, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(sheet);
+            canvas.Clear(Palette.Lilac);
+            for (var i = 0; i < items.Count; i++)
+            {
+                var row = items[i];
+                var x = i % columns * cellW;
+                var y = i / columns * cellH;
+                canvas.DrawRect(x + 4, y + 4, cellW - 8, cellH - 8, cellBg);
+                var dollAt = new SKPoint(x + 100, y + 210);
+                if (row.Category.Id == Catalogue.Catalogue.Background && !row.IsEmpty)
+                {
+                    var bg = AddOn(row);
+                    // Backgrounds are drawn at half resolution (50 px per unit) and centred on the camera.
+                    Composer.Draw(canvas, [new Composer.Layer(bg, null)], new SKPoint(bg.Bounds.MidX, bg.Bounds.MidY), dollAt, dollScale * 2);
+                }
+                var layers = new List<Composer.Layer>(baseLayers);
+                if (!row.IsEmpty && !Catalogue.Catalogue.IsAddOn(row.Category.Id)) layers.AddRange(Layers(row));
+                Composer.Draw(canvas, layers, new SKPoint(0, 0), dollAt, dollScale);
+                if (row.Category.Id == Catalogue.Catalogue.Pet && !row.IsEmpty)
+                {
+                    var pos = System.Text.Json.JsonDocument.Parse(row.Position).RootElement;
+                    var at = new SKPoint(dollAt.X + pos.GetProperty("x").GetSingle() * 100 * dollScale,
+                                         dollAt.Y - pos.GetProperty("y").GetSingle() * 100 * dollScale);
+                    var pet = AddOn(row);
+                    var petScale = (float)row.Scale * ThumbSize / MathF.Max(pet.Bounds.Width, pet.Bounds.Height) * dollScale;
+                    Composer.Draw(canvas, [new Composer.Layer(pet, null)], new SKPoint(pet.Bounds.MidX, pet.Bounds.MidY), at, petScale);
+                }
+                if (!row.IsEmpty)
+                {
+                    using var thumb = Thumbnail(row);
+                    canvas.DrawBitmap(thumb, x + 205, y + 120);
+                }
+                canvas.DrawText(row.ItemId, x + 12, y + cellH - 14, font, ink);
+            }
+            Png.Save(sheet, Path.Combine(folder, $"{group.Key}.png"));
+        }
+    }
+}
