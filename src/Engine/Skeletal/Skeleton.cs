@@ -195,9 +195,9 @@ public sealed class Skeleton
         foreach (var slot in DrawOrder)
         {
             var attachment = slot.Attachment;
-            if (attachment == null || !atlas.TryGetRegion(attachment.RegionName, out var region)) continue;
-            var width = attachment.Width ?? region.Width / Data.PixelsPerUnit;
-            var height = attachment.Height ?? region.Height / Data.PixelsPerUnit;
+            if (attachment == null || !atlas.TryGetRegion(attachment.RegionName, out var sprite)) continue;
+            var width = attachment.Width ?? sprite.Rect.Width / Data.PixelsPerUnit;
+            var height = attachment.Height ?? sprite.Rect.Height / Data.PixelsPerUnit;
             var r = attachment.Rotation * MathF.PI / 180f;
             var cos = MathF.Cos(r);
             var sin = MathF.Sin(r);
@@ -207,7 +207,7 @@ public sealed class Skeleton
                 attachment.X + x * cos - y * sin,
                 attachment.Y + x * sin + y * cos));
 
-            into.Add(new PuppetQuad(slot, region,
+            into.Add(new PuppetQuad(slot, sprite,
                 Corner(-hx, -hy), Corner(hx, -hy), Corner(hx, hy), Corner(-hx, hy),
                 skeletonColor * slot.Color));
         }

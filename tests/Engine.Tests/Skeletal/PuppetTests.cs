@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blushbox.Engine.Skeletal;
+using Blushbox.Engine.UI;
 using Blushbox.TestSupport;
 
 namespace Blushbox.Engine.Tests.Skeletal;
@@ -15,16 +16,27 @@ public class PuppetTests : IDisposable
         _log.Dispose();
     }
 
-    private static T Make<T>(string skin) where T : Puppet, new()
+    private static void Configure(PuppetRig rig, string skin)
+    {
+        rig.InitialSkin = skin;
+        rig.InitialAnimation = "idle";
+        rig.Atlas = new FakeAtlas("hair/long", "base/body");
+    }
+
+    private static WorldPuppet MakeWorld(string skin)
     {
         var o = new SceneObject("Doll");
         o.Transform.LocalPosition = new Vector3(3, 0, 0);
-        var puppet = o.AddComponent<T>(p =>
-        {
-            p.InitialSkin = skin;
-            p.InitialAnimation = "idle";
-            p.Atlas = new FakeAtlas("hair/long", "base/body");
-        });
+        var puppet = o.AddComponent<WorldPuppet>(p => Configure(p.Rig, skin));
+        puppet.Initialize(TestSkeleton.Data());
+        return puppet;
+    }
+
+    private static CanvasPuppet MakeCanvas(string skin)
+    {
+        var o = SceneObject.Create<RectTransform>("Doll");
+        o.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var puppet = o.AddComponent<CanvasPuppet>(p => Configure(p.Rig, skin));
         puppet.Initialize(TestSkeleton.Data());
         return puppet;
     }
@@ -32,7 +44,7 @@ public class PuppetTests : IDisposable
     [Fact]
     public void WorldPuppetAnimatesOnGameTimeAndFreezesAtTimeScaleZero()
     {
-        var puppet = Make<WorldPuppet>("hair_f/long");
+        var puppet = MakeWorld("hair_f/long");
         _host.RunFor(0.5f);
         Assert.Equal(5f, puppet.Skeleton!.FindBone("body")!.Rotation, 0.05f);
         Assert.Equal(new Vector3(3, 1, 0), puppet.GetBoneWorldPosition("body"));
@@ -46,10 +58,9 @@ public class PuppetTests : IDisposable
     [Fact]
     public void CanvasPuppetScalesToArtPixelsAndItsTintMultipliesEveryImage()
     {
-        var puppet = Make<CanvasPuppet>("hair_f/long");
-        puppet.Tint = Color.Black;
-        var quads = new List<PuppetQuad>();
-        puppet.BuildQuads(quads);
+        var puppet = MakeCanvas("hair_f/long");
+        puppet.Color = Color.Black;
+        var quads = puppet.BuildQuads();
 
         Assert.Equal(new[] { "skin_hair_f" }, quads.Select(q => q.Slot.Name)); // "hair_f/long" has no body
         Assert.All(quads, q => Assert.Equal((0f, 0f, 0f), (q.Color.R, q.Color.G, q.Color.B)));
@@ -61,11 +72,9 @@ public class PuppetTests : IDisposable
     [Fact]
     public void SpriteMissingFromTheAtlasIsLeftOutAndReportedOnce()
     {
-        var puppet = Make<WorldPuppet>("hair_f/red");
-        var quads = new List<PuppetQuad>();
-        puppet.BuildQuads(quads);
-        puppet.BuildQuads(quads);
-        Assert.Empty(quads);
+        var puppet = MakeWorld("hair_f/red");
+        Assert.Empty(puppet.BuildQuads());
+        Assert.Empty(puppet.BuildQuads());
         Assert.Equal(1, _log.Count("no sprite 'hair/red'"));
         Assert.Equal(1, _log.Count("no sprite 'eyes/red'"));
     }
@@ -73,7 +82,7 @@ public class PuppetTests : IDisposable
     [Fact]
     public void UnknownSkinIsReportedAndThePuppetKeepsTheBasicOne()
     {
-        var puppet = Make<WorldPuppet>("hair_f/none");
+        var puppet = MakeWorld("hair_f/none");
         Assert.Equal("basic", puppet.Skeleton!.Skin?.Name);
         Assert.Equal(1, _log.Count("no skin 'hair_f/none'"));
     }

@@ -49,12 +49,14 @@ internal static class TestSkeleton
     public static SkeletonData Data() => SkeletonJson.Read(Json, "tiny");
 }
 
-/// <summary>An atlas that knows every sprite a test names, each 100 × 50 pixels.</summary>
+/// <summary>An atlas that knows every sprite a test names, each 100 × 50 pixels of one page.</summary>
 internal sealed class FakeAtlas(params string[] names) : IRegionSource
 {
-    public bool TryGetRegion(string name, out PuppetRegion region)
+    private readonly Texture2D _page = new(256, 256);
+
+    public bool TryGetRegion(string name, out Sprite sprite)
     {
-        region = new PuppetRegion(name, 0, 0, 100, 50, 256, 256);
+        sprite = new Sprite(_page, new Rect(0, 0, 100, 50), new System.Numerics.Vector2(0.5f, 0.5f), 100f, default, name);
         return names.Contains(name);
     }
 }
