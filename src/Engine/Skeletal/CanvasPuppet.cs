@@ -1,0 +1,60 @@
+using System.Numerics;
+using Blushbox.Engine.UI;
+
+namespace Blushbox.Engine.Skeletal;
+
+/// <summary>
+/// A skeletal puppet drawn inside a canvas, at the rectangle's origin. Its <see cref="Graphic.Color"/> is the tint
+/// that multiplies the whole puppet. One skeleton unit is <see cref="PixelsPerUnit"/> canvas units.
+/// </summary>
+public sealed class CanvasPuppet : Graphic
+{
+    // Decoration: touches go through it to what lies below.
+    public CanvasPuppet() => RaycastTarget = false;
+
+    public PuppetRig Rig { get; } = new();
+    public Skeleton? Skeleton => Rig.Skeleton;
+    public AnimationState? State => Rig.State;
+
+    public float TimeScale
+    {
+        get => Rig.TimeScale;
+        set => Rig.TimeScale = value;
+    }
+
+    /// <summary>Canvas units per skeleton unit; 0 or less takes the skeleton's own, so the art shows at its pixel size.</summary>
+    public float PixelsPerUnit { get; set; }
+
+    private float Scale => PixelsPerUnit > 0 ? PixelsPerUnit : Rig.Data?.PixelsPerUnit ?? 1f;
+
+    public void Initialize(SkeletonData data)
+    {
+        Rig.OwnerName = Name;
+        Rig.Initialize(data);
+    }
+
+    protected internal override void OnCreate()
+    {
+        Rig.OwnerName = Name;
+        Rig.LoadIfConfigured();
+    }
+
+    protected internal override void OnFrame() => Rig.Pose(Time.DeltaTime);
+
+    public Vector3 GetBoneWorldPosition(string boneName) =>
+        Transform.TransformPoint(new Vector3(Rig.BonePosition(boneName) * Scale, 0f));
+
+    /// <summary>This frame's images with corners in the rectangle's local space, the tint applied.</summary>
+    public IReadOnlyList<PuppetQuad> BuildQuads() => Rig.BuildQuads(Color * StateTint, Scale);
+
+    public override void PopulateMesh(MeshBuilder mesh)
+    {
+        foreach (var q in Rig.BuildQuads(Color.White, Scale)) PuppetRig.AddQuad(mesh, q);
+    }
+
+    internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, float alpha)
+    {
+        var tint = Color * StateTint;
+        PuppetRig.Draw(Rig.BuildQuads(Color.White, Scale), batch, mesh, toPixels, tint with { A = tint.A * alpha });
+    }
+}

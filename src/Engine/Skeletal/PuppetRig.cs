@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Blushbox.Engine.Skeletal;
+
+/// <summary>
+/// What both puppet components share: the skeleton, its animation state, and the sprites it is drawn with.
+/// Set the configuration fields before the component is created, or call <see cref="Initialize"/>.
+/// </summary>
+public sealed class PuppetRig
+{
+    private readonly HashSet<string> _reportedMissing = new();
+    private readonly List<PuppetQuad> _quads = new();
+
+    /// <summary>Resource path of the skeleton file, read on creation unless <see cref="Initialize"/> was called.</summary>
+    public string? SkeletonPath;
+    /// <summary>Skin worn from the start; empty keeps the data's "basic" skin.</summary>
+    public string? InitialSkin;
+    /// <summary>Animation played looping on track 0 from the start, if any.</summary>
+    public string? InitialAnimation;
+    /// <summary>Where the attachments' sprites are found; by default the atlases the skeleton file names.</summary>
+    public IRegionSource? Atlas;
+    /// <summary>Speed of the animations; 0 freezes the pose.</summary>
+    public float TimeScale = 1f;
+
+    public SkeletonData? Data { get; private set; }
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? State { get; private set; }
+
+    internal string OwnerName = "";
+
+    /// <summary>Uses this data; the skeleton and animation state are made afresh.</summary>
+    public void Initialize(SkeletonData data)
+    {
+        Data = data;
+        Skeleton = new Skeleton(data);
+        State = new AnimationState(data);
+        Atlas ??= LoadAtlases(data);
+        if (!string.IsNullOrEmpty(InitialSkin) && !Skeleton.SetSkin(InitialSkin))
+            Log.Warning($"Puppet '{OwnerName}': skeleton '{data.Name}' has no skin '{InitialSkin}'");
+        Skeleton.SetSlotsToSetupPose();
+        if (!string.IsNullOrEmpty(InitialAnimation)) State.SetAnimation(0, InitialAnimation, loop: true);
+        Pose(0f);
+    }
+
+    private static AtlasRegions LoadAtlases(SkeletonData data)
+    {
+        var atlases = new List<SpriteAtlas>();
+        foreach (var path in data.Atlases)
+        {
+            if (Resources.Load<SpriteAtlas>(path) is { } atlas) atlases.Add(atlas);
+            else Log.Error($"Skeleton '{data.Name}': atlas '{path}' could not be loaded");
+        }
+        return new AtlasRegions(atlases);
+    }
+
+    internal void LoadIfConfigured()
+    {
+        if (Data != null || string.IsNullOrEmpty(SkeletonPath)) return;
+        if (SkeletonData.Load(SkeletonPath) is { } data) Initialize(data);
+    }
+
+    /// <summary>Advances the animations by <paramref name="delta"/> seconds (times <see cref="TimeScale"/>) and poses the skeleton.</summary>
+    public void Pose(float delta)
+    {
+        if (State == null || Skeleton == null) return;
+        State.Update(delta * TimeScale);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    /// <summary>A bone's position in skeleton units; the origin when there is no such bone.</summary>
+    public Vector2 BonePosition(string boneName) => Skeleton?.FindBone(boneName)?.WorldPosition ?? Vector2.Zero;
+
+    /// <summary>
+    /// The images to draw this frame, back to front, in skeleton units times <paramref name="scale"/>. Sprites
+    /// the atlas lacks are left out and reported once each. The list is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<PuppetQuad> BuildQuads(Color tint, float scale)
+    {
+        _quads.Clear();
+        if (Skeleton == null || Atlas == null) return _quads;
+        Skeleton.BuildQuads(new ReportingAtlas(this), _quads, tint);
+        if (scale != 1f)
+            for (var i = 0; i < _quads.Count; i++)
+            {
+                var q = _quads[i];
+                _quads[i] = q with
+                {
+                    BottomLeft = q.BottomLeft * scale, BottomRight = q.BottomRight * scale,
+                    TopRight = q.TopRight * scale, TopLeft = q.TopLeft * scale,
+                };
+            }
+        return _quads;
+    }
+
+    /// <summary>Adds the quads to the batch, one draw per run of quads on the same texture.</summary>
+    internal static void Draw(IReadOnlyList<PuppetQuad> quads, DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, Color tint)
+    {
+        var i = 0;
+        while (i < quads.Count)
+        {
+            var texture = quads[i].Sprite.Texture;
+            mesh.Clear();
+            for (; i < quads.Count && quads[i].Sprite.Texture == texture; i++) AddQuad(mesh, quads[i]);
+            batch.Draw(mesh, texture, toPixels, tint);
+        }
+    }
+
+    internal static void AddQuad(MeshBuilder mesh, in PuppetQuad q)
+    {
+        var (min, max) = q.Sprite.Uv;
+        var a = mesh.AddVertex(q.BottomLeft, min, q.Color);
+        mesh.AddVertex(q.BottomRight, new Vector2(max.X, min.Y), q.Color);
+        mesh.AddVertex(q.TopRight, max, q.Color);
+        mesh.AddVertex(q.TopLeft, new Vector2(min.X, max.Y), q.Color);
+        mesh.AddTriangle(a, a + 1, a + 2);
+        mesh.AddTriangle(a + 2, a + 3, a);
+    }
+
+    private readonly struct ReportingAtlas(PuppetRig rig) : IRegionSource
+    {
+        public bool TryGetRegion(string name, out Sprite sprite)
+        {
+            if (rig.Atlas!.TryGetRegion(name, out sprite)) return true;
+            if (rig._reportedMissing.Add(name)) Log.Warning($"Puppet '{rig.OwnerName}': no sprite '{name}' in its atlas");
+            return false;
+        }
+    }
+}
