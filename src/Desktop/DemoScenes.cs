@@ -7,5 +7,6 @@ public static class DemoScenes
     {
         EngineDemo.Register();
         PuppetDemo.Register();
+        DollDemo.Register();
     }
 }
