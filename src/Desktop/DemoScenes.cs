@@ -6,5 +6,6 @@ public static class DemoScenes
     public static void RegisterAll()
     {
         EngineDemo.Register();
+        UtilsDemo.Register();
     }
 }

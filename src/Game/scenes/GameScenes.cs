@@ -23,6 +23,7 @@ public static class GameScenes
             });
         });
         AudioManagerTemplate.Register();
+        ToastMessageCanvas.Register();
         NavigationScenes.RegisterAll();
     }
 }
