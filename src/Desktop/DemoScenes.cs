@@ -8,5 +8,6 @@ public static class DemoScenes
         EngineDemo.Register();
         PuppetDemo.Register();
         DollDemo.Register();
+        UtilsDemo.Register();
     }
 }

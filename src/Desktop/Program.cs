@@ -41,6 +41,7 @@ public static class Program
     private static bool Boot(CommandLine cmd, string version)
     {
         App.Version = version;
+        SafeAreaInsetSetting.ApplyFromEnvironment();
         GameScenes.RegisterAll();
         DemoScenes.RegisterAll();
         var first = cmd.Scene ?? GameScenes.FirstScene;

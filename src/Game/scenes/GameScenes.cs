@@ -25,6 +25,7 @@ public static class GameScenes
         AudioManagerTemplate.Register();
         SettingScene.Register();
         ScenePreview.Register();
+        ToastMessageCanvas.Register();
         NavigationScenes.RegisterAll();
     }
 }

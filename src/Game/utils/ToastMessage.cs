@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 
 namespace Corvane.Utils;
 
@@ -7,8 +8,22 @@ public class ToastMessage : Component
 {
     public const string TemplatePath = "ToastMessageCanvas";
 
+    /// <summary>The close button; pressing it removes the toast at once.</summary>
+    public Button? button;
+    public Label? text;
+
+    private string _message = "";
+
     /// <summary>The text the toast shows.</summary>
-    public string Message { get; private set; } = "";
+    public string Message
+    {
+        get => _message;
+        private set
+        {
+            _message = value;
+            if (text != null) text.Text = value;
+        }
+    }
 
     /// <summary>Shows <paramref name="msg"/> for <paramref name="destroyAfterSec"/> seconds, across scene loads.</summary>
     public static ToastMessage? ShowMessage(string msg, float destroyAfterSec)
@@ -26,6 +41,8 @@ public class ToastMessage : Component
         SceneObject.Destroy(toastObject, destroyAfterSec);
         return toast;
     }
+
+    protected override void OnCreate() => button?.OnClick.AddListener(Close);
 
     /// <summary>What the close button does.</summary>
     public void Close() => SceneObject.Destroy(SceneObject);
