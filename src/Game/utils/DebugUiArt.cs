@@ -15,9 +15,9 @@ public static class DebugUiArt
 
     private const int PanelRadius = 32, ShadowSoftness = 14;
 
-    private static readonly Lazy<Sprite> PanelSprite = new(() => Sliced(RoundedRect(128, 128, PanelRadius, Cream, Cream, 0, 1), PanelRadius + 4));
+    private static readonly Lazy<Sprite> PanelSprite = new(() => Sliced(Shapes.RoundedRect(128, 128, PanelRadius, Cream, Cream, 0, 1), PanelRadius + 4));
     private static readonly Lazy<Sprite> ShadowSprite = new(() =>
-        Sliced(RoundedRect(160, 160, PanelRadius + ShadowSoftness, Rose.WithAlpha(0.45f), Rose.WithAlpha(0.45f), 0, ShadowSoftness * 2), PanelRadius + ShadowSoftness * 2));
+        Sliced(Shapes.RoundedRect(160, 160, PanelRadius + ShadowSoftness, Rose.WithAlpha(0.45f), Rose.WithAlpha(0.45f), 0, ShadowSoftness * 2), PanelRadius + ShadowSoftness * 2));
     private static readonly Lazy<Sprite> CloseSprite = new(() => Sprite.Create(CloseButton(120), "Close"));
     private static readonly Lazy<Sprite> WhiteSprite = new(() => { var t = new Texture2D(4, 4); t.Fill(Color.White); return Sprite.Create(t, "White"); });
 
@@ -77,29 +77,10 @@ public static class DebugUiArt
     private static Sprite Sliced(Texture2D texture, float border) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100, new Vector4(border), texture.Name);
 
-    /// <summary>
-    /// A rounded rectangle with an outline, anti-aliased by coverage; <paramref name="edge"/> pixels of fade at the
-    /// rim (1 for a crisp edge, more for a soft shadow).
-    /// </summary>
-    internal static Texture2D RoundedRect(int w, int h, float radius, Color fill, Color outline, float outlineWidth, float edge)
-    {
-        var t = new Texture2D(w, h);
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var d = RoundedRectDistance(x + 0.5f - w / 2f, y + 0.5f - h / 2f, w / 2f, h / 2f, radius);
-                var coverage = Math.Clamp(0.5f - d / edge, 0, 1);
-                var inner = Math.Clamp(0.5f - (d + outlineWidth), 0, 1);
-                var c = Color.Lerp(outline, fill, inner);
-                t.SetPixel(x, y, c with { A = c.A * coverage });
-            }
-        return t;
-    }
-
     /// <summary>Rose disc with the outline colour and a white cross outlined the same way.</summary>
     private static Texture2D CloseButton(int size)
     {
-        var t = RoundedRect(size, size, size / 2f, Rose, Outline, 5, 1);
+        var t = Shapes.RoundedRect(size, size, size / 2f, Rose, Outline, 5, 1);
         var arm = size * 0.26f;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
@@ -107,7 +88,7 @@ public static class DebugUiArt
                 // The cross: two bars along the diagonals, measured in coordinates turned by 45°.
                 float px = x + 0.5f - size / 2f, py = y + 0.5f - size / 2f;
                 float u = (px + py) * 0.70710677f, v = (px - py) * 0.70710677f;
-                var d = MathF.Min(RoundedRectDistance(u, v, arm, 7, 7), RoundedRectDistance(u, v, 7, arm, 7));
+                var d = MathF.Min(Shapes.RoundedRectDistance(u, v, arm, 7, 7), Shapes.RoundedRectDistance(u, v, 7, arm, 7));
                 var cover = Math.Clamp(0.5f - (d - 3), 0, 1);         // the cross with its outline
                 if (cover <= 0) continue;
                 var inner = Math.Clamp(0.5f - d, 0, 1);
@@ -116,14 +97,5 @@ public static class DebugUiArt
                 t.SetPixel(x, y, Color.Lerp(under, ink, cover) with { A = under.A });
             }
         return t;
-    }
-
-    /// <summary>Signed distance to a rounded rectangle of half-size (hw, hh) centred at the origin; negative inside.</summary>
-    private static float RoundedRectDistance(float px, float py, float hw, float hh, float radius)
-    {
-        var qx = MathF.Abs(px) - (hw - radius);
-        var qy = MathF.Abs(py) - (hh - radius);
-        var outside = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length();
-        return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
     }
 }
