@@ -25,6 +25,9 @@ public sealed record CommandLine
           --screenshot FILE    save what the window shows as a PNG, then quit
           --after SECONDS      with --screenshot: when to take it (default 1);
                                with --headless: how long to run before quitting
+
+        Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
+                     BLUSHBOX_FONT=FILE draws text with that font.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
