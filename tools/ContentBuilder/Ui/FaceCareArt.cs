@@ -33,7 +33,7 @@ public static class FaceCareArt
         {
             using var shader = SKShader.CreateRadialGradient(new SKPoint(256, 256), 256,
                 [SKColors.White, SKColors.White.WithAlpha(215), SKColors.White.WithAlpha(100), SKColors.White.WithAlpha(0)],
-                [0f, 0.35f, 0.7f, 1f], SKShaderTileMode.Clamp);
+                [0f, 0.35f, 0.7f, 0.96f], SKShaderTileMode.Clamp);
             using var paint = new SKPaint { IsAntialias = true, Shader = shader };
             c.DrawCircle(256, 256, 256, paint);
         });
@@ -55,8 +55,8 @@ public static class FaceCareArt
         yield return new UiSprite("FaceCare/hand_l", 230, 280, c => MassageHand(c, mirror: false));
         yield return new UiSprite("FaceCare/hand_r", 230, 280, c => MassageHand(c, mirror: true));
         yield return new UiSprite("FaceCare/hint_hand", 180, 220, HintHand) { Pivot = (0.36f, 0.97f) };
-        yield return new UiSprite("FaceCare/bar_frame", 160, 56, c => Widgets.Track(c, SKRect.Create(4, 4, 152, 48))) { Border = [28, 24, 28, 24] };
-        yield return new UiSprite("FaceCare/bar_fill", 140, 36, c => Widgets.FillBar(c, SKRect.Create(0, 0, 140, 36), Palette.Mint)) { Border = [18, 14, 18, 14] };
+        yield return new UiSprite("FaceCare/bar_frame", 160, 56, c => Widgets.Track(c, SKRect.Create(4, 4, 152, 48))) { Border = [28, 27, 28, 27] };
+        yield return new UiSprite("FaceCare/bar_fill", 140, 36, c => Widgets.FillBar(c, SKRect.Create(0, 0, 140, 36), Palette.Mint)) { Border = [26, 17, 26, 17] };
     }
 
     /// <summary>A tool whose pivot is its working tip at the bottom centre, so it lands under the finger.</summary>

@@ -25,7 +25,7 @@ public static class ScreenArt
                 Text(c, "Blushbox", 540, 1140, 150, Palette.White, 18);
             });
         }
-        yield return new UiSprite("Loading/bar_bg", 760, 72, c => Widgets.Track(c, SKRect.Create(4, 4, 752, 64))) { Border = [36, 30, 36, 30] };
+        yield return new UiSprite("Loading/bar_bg", 760, 72, c => Widgets.Track(c, SKRect.Create(4, 4, 752, 64))) { Border = [36, 35, 36, 35] };
         yield return new UiSprite("Loading/bar_fill", 740, 52, c => Widgets.FillBar(c, SKRect.Create(0, 0, 740, 52), Palette.Rose));
         yield return new UiSprite("Loading/spinner", 180, 180, Spinner);
 
@@ -39,7 +39,7 @@ public static class ScreenArt
         {
             using var p = Box(10, 8, 220, 270, 30);
             Flat(c, p, Palette.Ink.WithAlpha(110));
-        }) { Border = [48, 48, 48, 48] };
+        }) { Border = [48, 60, 48, 96] };
         yield return new UiSprite("Daily/own_stamp", 140, 140, c => RoundBadge(c, 70, 70, 60, Palette.Mint, Emblems.Tick));
         yield return new UiSprite("Daily/gift", 160, 160, c => Emblems.Gift(c, 80, 84, 64));
 
@@ -164,8 +164,10 @@ public static class ScreenArt
         Shape(c, p, body, 8);
         Clipped(c, p, () =>
         {
-            using var band = SKPath.ParseSvgPathData($"M0 0 L{w} 0 L{w} 72 Q{w / 2f} 88 0 72 Z");
+            using var band = Box(0, 0, w, 80, 0);
             Flat(c, band, header);
+            using var seam = Pen(Palette.Outline, Painter.DetailWidth);
+            c.DrawLine(0, 80, w, 80, seam);
         });
         Stroke(c, p, Palette.Outline, Outline);
     }

@@ -27,7 +27,7 @@ public static class UiDraw
         if (rim > 0)
         {
             Rim(c, path, Palette.Shade(fill), 0, -rim);
-            Rim(c, path, Palette.Highlight(fill), 0, rim * 0.7f, inset: rim * 0.5f);
+            Rim(c, path, Palette.Highlight(fill), 0, rim * 0.7f);
         }
         if (outline > 0)
             using (var p = Pen(Palette.Outline, outline)) c.DrawPath(path, p);
@@ -130,23 +130,13 @@ public static class UiDraw
 
     public static SKTypeface Typeface => RoundedFace.Value;
 
-    private static void Rim(SKCanvas c, SKPath path, SKColor colour, float dx, float dy, float inset = 0)
+    private static void Rim(SKCanvas c, SKPath path, SKColor colour, float dx, float dy)
     {
         // The part of the shape that a copy moved by (dx, dy) does not cover: a band along one side.
         using var moved = new SKPath(path);
         moved.Transform(SKMatrix.CreateTranslation(dx, dy));
         using var band = path.Op(moved, SKPathOp.Difference);
         if (band is null) return;
-        if (inset > 0)
-        {
-            // Keep the highlight off the outline so it reads as a gloss.
-            var b = path.Bounds;
-            using var inner = new SKPath();
-            inner.AddRect(SKRect.Create(b.Left + inset * 3, b.Top, b.Width - inset * 6, b.Height));
-            using var gloss = band.Op(inner, SKPathOp.Intersect);
-            if (gloss is not null) Flat(c, gloss, colour);
-            return;
-        }
         Flat(c, band, colour);
     }
 }

@@ -10,18 +10,21 @@ public static class Widgets
     /// <summary>Depth of the darker lip under a button: it reads as something to press.</summary>
     public const float Lip = 10;
 
+    // Pills stretch sideways; their ends stay whole in the side borders.
+    private static readonly int[] PillBorder = [78, 84, 78, 76];
+
     public static readonly SKColor Muted = Palette.Mix(Palette.Lilac, SKColor.Parse("D8D0DC"), 0.6f);
 
     public static IEnumerable<UiSprite> All()
     {
         foreach (var (name, colour) in new[] { ("rose", Palette.Rose), ("lilac", Palette.Lavender), ("mint", Palette.Mint) })
         {
-            yield return new UiSprite($"UI/Buttons/btn_{name}", 320, 160, c => Button(c, SKRect.Create(6, 6, 308, 130), colour))
-                { Border = [72, 82, 72, 70] };
+            yield return new UiSprite($"UI/Buttons/btn_{name}", 320, 170, c => Button(c, SKRect.Create(6, 6, 308, 130), colour))
+                { Border = PillBorder };
             yield return new UiSprite($"UI/Buttons/btn_round_{name}", 160, 170, c => Button(c, SKRect.Create(8, 8, 144, 144), colour));
         }
-        yield return new UiSprite("UI/Buttons/btn_disabled", 320, 160, c => Button(c, SKRect.Create(6, 6, 308, 130), Muted))
-            { Border = [72, 82, 72, 70] };
+        yield return new UiSprite("UI/Buttons/btn_disabled", 320, 170, c => Button(c, SKRect.Create(6, 6, 308, 130), Muted))
+            { Border = PillBorder };
 
         yield return new UiSprite("UI/Panels/panel", 220, 220, c => Panel(c, SKRect.Create(28, 28, 164, 164), Palette.Cream))
             { Border = [68, 68, 68, 68] };
@@ -35,14 +38,14 @@ public static class Widgets
         yield return new UiSprite("UI/Panels/cell_selected", 180, 180, c => Cell(c, Palette.Butter)) { Border = [48, 48, 48, 48] };
         yield return new UiSprite("UI/Panels/tab", 200, 140, c => Tab(c, Palette.Lilac)) { Border = [48, 16, 48, 52] };
         yield return new UiSprite("UI/Panels/tab_selected", 200, 140, c => Tab(c, Palette.Butter)) { Border = [48, 16, 48, 52] };
-        yield return new UiSprite("UI/Panels/toast", 400, 130, Toast) { Border = [64, 64, 64, 56] };
+        yield return new UiSprite("UI/Panels/toast", 400, 130, Toast) { Border = [64, 68, 64, 60] };
         yield return new UiSprite("UI/Panels/dim", 16, 16, c => c.Clear(Palette.Ink.WithAlpha(150))) { Border = [4, 4, 4, 4] };
 
         yield return new UiSprite("UI/Settings/toggle_on", 220, 120, c => Toggle(c, on: true));
         yield return new UiSprite("UI/Settings/toggle_off", 220, 120, c => Toggle(c, on: false));
         yield return new UiSprite("UI/Settings/panel", 880, 1040, SettingsPanel);
 
-        yield return new UiSprite("UI/Progress/bar_bg", 880, 72, c => Track(c, SKRect.Create(4, 4, 872, 64))) { Border = [36, 30, 36, 30] };
+        yield return new UiSprite("UI/Progress/bar_bg", 880, 72, c => Track(c, SKRect.Create(4, 4, 872, 64))) { Border = [36, 35, 36, 35] };
         yield return new UiSprite("UI/Progress/bar_fill", 860, 52, c => FillBar(c, SKRect.Create(0, 0, 860, 52), Palette.Rose));
         yield return new UiSprite("UI/Progress/node", 128, 128, c =>
         {
@@ -72,11 +75,11 @@ public static class Widgets
         Flat(c, whole, Palette.Shade(colour));
         Shape(c, face, colour, 10, 0);
         Stroke(c, whole, Palette.Outline, Outline);
-        // A short gloss stroke, upper left: the one highlight.
+        // A short gloss stroke, upper left, kept inside the end cap so stretching leaves it whole.
         var r = body.Height / 2;
         using var gloss = new SKPath();
         gloss.MoveTo(body.Left + r * 0.55f, body.Top + r * 0.9f);
-        gloss.QuadTo(body.Left + r * 0.6f, body.Top + r * 0.45f, body.Left + r * 1.1f, body.Top + r * 0.35f);
+        gloss.QuadTo(body.Left + r * 0.6f, body.Top + r * 0.45f, body.Left + r * 0.95f, body.Top + r * 0.35f);
         Stroke(c, gloss, Palette.White.WithAlpha(200), MathF.Max(6, r * 0.16f));
     }
 
@@ -170,8 +173,8 @@ public static class Widgets
         using var p = Pill(r.Left, r.Top, r.Width, r.Height);
         Shape(c, p, colour, r.Height * 0.18f, 0);
         using var gloss = new SKPath();
-        gloss.MoveTo(r.Left + r.Height * 0.6f, r.Top + r.Height * 0.32f);
-        gloss.LineTo(r.Right - r.Height * 0.6f, r.Top + r.Height * 0.32f);
+        gloss.MoveTo(r.Left + r.Height * 0.75f, r.Top + r.Height * 0.32f);
+        gloss.LineTo(r.Right - r.Height * 0.75f, r.Top + r.Height * 0.32f);
         Stroke(c, gloss, Palette.White.WithAlpha(150), r.Height * 0.14f);
     }
 
