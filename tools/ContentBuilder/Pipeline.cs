@@ -19,8 +19,9 @@ public static class Pipeline
             Directory.CreateDirectory(d);
         }
 
-        // Sounds share nothing with the images, so they are made alongside.
+        // Sounds and screen art share nothing with the doll, so they are made alongside.
         var sounds = Task.Run(() => Sound.Synth.Build(Path.Combine(content, "sounds", "sounds.json"), resources));
+        var screens = Task.Run(() => Ui.UiArt.Build(content, resources, sheets));
         var catalogue = Catalogue.Catalogue.Load(Path.Combine(content, "catalogue"));
         DatabaseWriter.Write(catalogue, Path.Combine(package, "database.db"), AtlasPathOf);
 
@@ -37,6 +38,7 @@ public static class Pipeline
 
         DataAssets.Write(content, resources, catalogue);
         sounds.GetAwaiter().GetResult();
+        screens.GetAwaiter().GetResult();
     }
 
     private static string AtlasPathOf(ItemRow row) => row switch
