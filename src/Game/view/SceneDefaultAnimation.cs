@@ -21,6 +21,7 @@ public sealed class SceneDefaultAnimation : SceneAnimation
     private Vector2 m_End;
     private RectTransform? m_RectTransform;
     private RectTransform? m_CanvasRectTransform;
+    private Canvas? m_Canvas;
     private bool m_CanvasLooked;
     private CanvasGroup? m_CanvasGroup;
     private State m_State;
@@ -50,10 +51,22 @@ public sealed class SceneDefaultAnimation : SceneAnimation
             if (!m_CanvasLooked)
             {
                 m_CanvasLooked = true;
-                m_CanvasRectTransform = GetComponentInParent<Canvas>()?.Transform as RectTransform;
+                m_Canvas = GetComponentInParent<Canvas>();
+                m_CanvasRectTransform = m_Canvas?.Transform as RectTransform;
             }
-            return m_CanvasRectTransform != null ? m_CanvasRectTransform.Rect.Size : new Vector2(App.ScreenWidth, App.ScreenHeight);
+            if (m_Canvas == null || m_CanvasRectTransform == null) return new Vector2(App.ScreenWidth, App.ScreenHeight);
+            return m_Canvas.IsRootCanvas ? RootCanvasSize(m_Canvas) : m_CanvasRectTransform.Rect.Size;
         }
+    }
+
+    // A freshly loaded root canvas is sized only when it is first drawn: work its size out the same way.
+    private static Vector2 RootCanvasSize(Canvas canvas)
+    {
+        var camera = canvas.EffectiveMode == RenderMode.ScreenSpaceCamera ? canvas.WorldCamera : null;
+        var pixels = new Vector2(camera?.PixelWidth ?? App.ScreenWidth, camera?.PixelHeight ?? App.ScreenHeight);
+        var scaler = canvas.GetComponent<CanvasScaler>();
+        var factor = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(pixels.X, pixels.Y) : 1f;
+        return pixels / factor;
     }
 
     private float AnchoredY => Rect?.AnchoredPosition.Y ?? 0f;
