@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Blushbox.Engine.Tweening;
 
 namespace Corvane.SimpleAnimation;
 
@@ -14,6 +15,8 @@ public abstract class SimpleAnimBase : Component
     // Used wherever a tween is made from a duration of zero or less.
     public const float MinimumDuration = 0.1f;
 
+    public Ease showEase = Easing.Default;
+    public Ease hideEase = Easing.Default;
     /// <summary>Authoring switch only.</summary>
     public bool advancedSetting = true;
     public float timeDuration = DefaultDuration;
@@ -77,4 +80,16 @@ public abstract class SimpleAnimBase : Component
     }
 
     public virtual void Initialize() => initialized = true;
+
+    /// <summary>A tween of this component's property from <paramref name="from"/> to <paramref name="to"/>, ending with <paramref name="onEnd"/>.</summary>
+    protected Tween<float> Animate(float from, float to, float duration, Ease ease, float delay, Action<float> apply, Action? onEnd)
+    {
+        var tween = Tweens.Value(from, to, duration, apply)
+            .SetEase(ease)
+            .SetDelay(delay)
+            .SetRealTime(ignoreTimeScale)
+            .SetOwner(this);
+        if (onEnd != null) tween.OnComplete(onEnd);
+        return tween;
+    }
 }

@@ -98,6 +98,9 @@ public static class Manager
         set { EnsureInitialized(); _object = value; }
     }
 
+    /// <summary>The manager object when the manager has been made, without making it.</summary>
+    internal static ManagerObject? ExistingObject => _initialized ? _object : null;
+
     public static int stackCount
     {
         get { EnsureInitialized(); return m_ControllerStack.Count; }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 
 namespace NV.View;
 
@@ -8,7 +9,7 @@ namespace NV.View;
 /// background camera and the full-screen shield, which blocks input while popups open or close and is the
 /// curtain of full-screen fades. Polls the back key every frame.
 /// </summary>
-public sealed partial class ManagerObject : Tweener
+public sealed class ManagerObject : Tweener
 {
     public enum State
     {
@@ -19,6 +20,11 @@ public sealed partial class ManagerObject : Tweener
         SCENE_LOADING = 4,
     }
 
+    public Canvas? m_Canvas;
+    /// <summary>Switched off while a full screen brings its own camera.</summary>
+    public Camera? m_BgCamera;
+    public Camera? m_UiCamera;
+    public Image? m_Shield;
     internal EaseType m_FadeInEaseType = EaseType.easeInOutExpo;
     internal EaseType m_FadeOutEaseType = EaseType.easeInOutExpo;
     internal Color m_ShieldColor = Color.Black;
@@ -32,8 +38,14 @@ public sealed partial class ManagerObject : Tweener
 
     public State GetState() => m_State;
 
+    /// <summary>The camera every screen canvas renders through.</summary>
+    public Camera? UICamera => m_UiCamera;
+
     /// <summary>Switches the background camera's object on or off, when there is one.</summary>
-    public void ActivateBackgroundCamera(bool active) => SwitchBackgroundCamera(active);
+    public void ActivateBackgroundCamera(bool active)
+    {
+        if (m_BgCamera.Exists()) m_BgCamera!.SceneObject.SetActive(active);
+    }
 
     /// <summary>Whether the shield image is shown.</summary>
     public bool Active
@@ -42,7 +54,7 @@ public sealed partial class ManagerObject : Tweener
         internal set
         {
             m_Active = value;
-            ShowShieldImage(value);
+            if (m_Shield.Exists()) m_Shield!.SceneObject.SetActive(value);
         }
     }
 
@@ -158,10 +170,35 @@ public sealed partial class ManagerObject : Tweener
         if (Input.BackPressed && !Manager.IsActiveShield()) Manager.TopController()?.OnKeyBack();
     }
 
-    partial void SwitchBackgroundCamera(bool active);
-    partial void ShowShieldImage(bool shown);
-    partial void SetShieldColor(Color color);
-    partial void EnsureEventSystem();
-    partial void RaiseDragThreshold();
-    partial void GiveCanvasesTheUiCamera();
+    private void SetShieldColor(Color color)
+    {
+        if (m_Shield.Exists()) m_Shield!.Color = color;
+    }
+
+    private static void EnsureEventSystem()
+    {
+        var eventSystem = Scenes.FindObjectOfType<EventSystem>()
+            ?? new SceneObject("EventSystem").AddComponent<EventSystem>();
+        SceneObject.DontDestroyOnLoad(eventSystem.SceneObject);
+    }
+
+    /// <summary>The drag threshold is a distance at 160 dpi; denser screens need more pixels for the same distance.</summary>
+    private static void RaiseDragThreshold()
+    {
+        if (EventSystem.Current is not { } eventSystem) return;
+        var threshold = eventSystem.PixelDragThreshold;
+        eventSystem.PixelDragThreshold = Math.Max(threshold, (int)(App.Dpi * threshold / 160f));
+    }
+
+    /// <summary>Every screen-space canvas already loaded renders through the UI camera, unless marked to be left alone.</summary>
+    private void GiveCanvasesTheUiCamera()
+    {
+        if (m_Canvas != null && !m_Canvas.WorldCamera.Exists()) m_Canvas.WorldCamera = m_UiCamera;
+        foreach (var canvas in Scenes.FindObjectsOfType<Canvas>())
+        {
+            if (canvas.RenderMode == RenderMode.WorldSpace || canvas.GetComponent<DontChangeCanvasCamera>() != null) continue;
+            canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = m_UiCamera;
+        }
+    }
 }

@@ -20,10 +20,11 @@ public class DemoScreensTests
         GameScenes.RegisterAll();
         Scenes.Load(DemoScreens.Top);
         host.Step();
-        Assert.Equal(0, Manager.stackCount); // opened by the engine, not by the manager
+        var opened = Find<DemoTopController>();
         host.RunFor(1f);
         Settle(host);
         var top = Find<DemoTopController>();
+        Assert.NotSame(opened, top); // the start loaded the top screen again through the manager
         Assert.Same(top, Manager.MainController);
         Assert.Equal(DemoScreens.Loading, Manager.LoadingSceneName);
 

@@ -1,15 +1,17 @@
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 using Corvane.SimpleAnimation;
 
 /// <summary>
 /// Gives one animated element a show/hide state, so repeated calls do nothing, and keeps its button from
 /// being pressed while it hides.
 /// </summary>
-public sealed partial class SimpleAnimObjectWrapper : Component
+public sealed class SimpleAnimObjectWrapper : Component
 {
     public enum State { Notset = 0, Show = 1, Hide = 2 }
 
     public SimpleAnimObject? _simpleAnimObject;
+    public Button? _button;
     public event Action? onEndShow;
     public event Action? onStartHide;
     private State _state;
@@ -36,9 +38,7 @@ public sealed partial class SimpleAnimObjectWrapper : Component
         _state = State.Hide;
         if (_simpleAnimObject != null)
         {
-            var hasButton = false;
-            HasButton(ref hasButton);
-            if (!hasButton || immediate) _simpleAnimObject.Hide(immediate);
+            if (_button == null || immediate) _simpleAnimObject.Hide(immediate);
             else
             {
                 SetButtonInteractable(false);
@@ -48,6 +48,8 @@ public sealed partial class SimpleAnimObjectWrapper : Component
         onStartHide?.Invoke();
     }
 
-    partial void HasButton(ref bool hasButton);
-    partial void SetButtonInteractable(bool interactable);
+    private void SetButtonInteractable(bool interactable)
+    {
+        if (_button != null) _button.Interactable = interactable;
+    }
 }
