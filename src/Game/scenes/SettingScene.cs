@@ -1,11 +1,16 @@
 using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
+using NV.View;
 using Pellix.GameUI;
 
-/// <summary>The "Setting" popup: a cream panel with the music, sound and vibration switches and a close button.</summary>
+/// <summary>The "Setting" popup: the settings panel with the music, sound and vibration switches and a close button.</summary>
 public static class SettingScene
 {
+    // Row centres on the panel art, measured from its top edge.
+    private static readonly float[] RowTops = [220, 460, 700];
+    private const float RowHeight = 190, PanelHeight = 1040;
+
     public static void Register() => Scenes.Register(SettingController.SETTING_SCENE_NAME, _ => Build());
 
     private static void Build()
@@ -13,65 +18,66 @@ public static class SettingScene
         var root = UiKit.Canvas("Setting");
         var controller = root.AddComponent<SettingController>();
 
-        var panel = UiKit.Image(root.Transform, "Panel", UiKit.Sprite(UiArt.Panel, UiKit.Cream),
-            new Vector2(0.5f, 0.5f), new Vector2(880, 1040), new Vector2(0, 40));
+        // The window is what shows, hides and shrinks away.
+        var window = UiKit.Stretched(root.Transform, "Window");
+        window.SceneObject.AddComponent<CanvasGroup>();
+        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
+        {
+            a.m_Controller = controller;
+            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Scale;
+        });
+
+        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, UiKit.Cream),
+            new Vector2(0.5f, 0.5f), new Vector2(880, PanelHeight), new Vector2(0, 40));
         var p = panel.Transform;
+        UiKit.Text(UiKit.Rect(p, "Title", new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, -85)),
+            "Text", "Settings", 76, Color.White);
 
-        var ribbon = UiKit.Image(p, "Title", UiKit.Sprite(UiArt.Ribbon, UiKit.Rose),
-            new Vector2(0.5f, 1f), new Vector2(560, 150), new Vector2(0, -10));
-        UiKit.Text(ribbon.Transform, "Text", "Settings", 76, Color.White);
-
-        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.CloseButton, UiKit.Rose),
-            new Vector2(1f, 1f), new Vector2(140, 140), new Vector2(-30, -30));
+        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Rose),
+            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
+        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
+            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
         UiKit.Button(close, controller.OnKeyBack);
 
-        var music = Row(p, "Music", "Music", UserSetting.Music, UiArt.MusicIcon, 210);
-        Row(p, "Sound", "Sound", UserSetting.Sound, UiArt.SoundIcon, 0);
-        Row(p, "Vibrate", "Vibration", UserSetting.Vibrate, UiArt.VibrateIcon, -210);
+        var music = Row(p, 0, "Music", "Music", UserSetting.Music, UiArt.MusicIcon);
+        Row(p, 1, "Sound", "Sound", UserSetting.Sound, UiArt.SoundIcon);
+        Row(p, 2, "Vibrate", "Vibration", UserSetting.Vibrate, UiArt.VibrationIcon);
         music.onToggleChange.AddListener(controller.ToggleMusic);
     }
 
-    private static PXToggleSetting Row(Transform panel, string name, string caption, string setting, string icon, float y)
+    private static PXToggleSetting Row(Transform panel, int index, string name, string caption, string setting, string icon)
     {
-        var row = UiKit.Rect(panel, name, new Vector2(0.5f, 0.5f), new Vector2(740, 170), new Vector2(0, y - 40));
-        var badge = UiKit.Image(row, "Badge", Shapes.RoundedPanel(96, 48, UiKit.Lilac, UiKit.Outline, 6),
-            new Vector2(0, 0.5f), new Vector2(140, 140), new Vector2(70, 0));
-        UiKit.Image(badge.Transform, "Icon", UiKit.Sprite(icon, UiKit.Lilac), new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var y = PanelHeight / 2 - RowTops[index] - RowHeight / 2;
+        var row = UiKit.Rect(panel, name, new Vector2(0.5f, 0.5f), new Vector2(700, RowHeight), new Vector2(0, y));
+        UiKit.Image(row, "Icon", UiKit.Sprite(icon, UiKit.Lilac), new Vector2(0, 0.5f), new Vector2(96, 96),
+            new Vector2(100, 0)).RaycastTarget = false;
         var text = UiKit.Text(row, "Caption", caption, 64, UiKit.Ink, TextAnchor.MiddleLeft);
-        ((RectTransform)text.Transform).OffsetMin = new Vector2(175, 0);
+        ((RectTransform)text.Transform).OffsetMin = new Vector2(215, 0);
 
-        var hit = UiKit.Image(row, "Switch", Shapes.RoundedPanel(96, 46, UiKit.Cream.WithAlpha(0), UiKit.Outline.WithAlpha(0), 0),
-            new Vector2(1, 0.5f), new Vector2(250, 130), new Vector2(-125, 0));
-        var on = SwitchLook(hit.Transform, "On", UiKit.Rose, knobRight: true);
-        var off = SwitchLook(hit.Transform, "Off", Color.Hex("#D8CCE0"), knobRight: false);
+        var on = UiKit.Image(row, "On", UiKit.Sprite(UiArt.ToggleOn, UiKit.Rose), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
+        var off = UiKit.Image(row, "Off", UiKit.Sprite(UiArt.ToggleOff, UiKit.Lilac), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
+        // The whole row is the switch: a generous touch target.
+        var hit = row.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        on.RaycastTarget = off.RaycastTarget = false;
         UiKit.Button(hit);
-        return hit.SceneObject.AddComponent<PXToggleSetting>(t =>
+        return row.SceneObject.AddComponent<PXToggleSetting>(t =>
         {
             t.setting = setting;
-            t.toggleOn = on;
-            t.toggleOff = off;
+            t.toggleOn = on.SceneObject;
+            t.toggleOff = off.SceneObject;
         });
-    }
-
-    private static SceneObject SwitchLook(Transform parent, string name, Color track, bool knobRight)
-    {
-        var look = UiKit.Image(parent, name, Shapes.RoundedPanel(128, 62, track, UiKit.Outline, 6),
-            new Vector2(0.5f, 0.5f), new Vector2(250, 130), Vector2.Zero);
-        look.RaycastTarget = false;
-        var knob = UiKit.Image(look.Transform, "Knob", Sprite.Create(Shapes.Circle(96, Color.White, UiKit.Outline, 6)),
-            new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(104, 104), new Vector2(knobRight ? -64 : 64, 0));
-        knob.RaycastTarget = false;
-        return look.SceneObject;
     }
 }
 
 /// <summary>Resource paths of the built UI art the screens use.</summary>
 public static class UiArt
 {
-    public const string Panel = "UI/Panels/panel";
-    public const string Ribbon = "UI/Panels/ribbon";
-    public const string CloseButton = "UI/Buttons/btn_close";
+    public const string SettingsPanel = "UI/Settings/panel";
+    public const string ToggleOn = "UI/Settings/toggle_on";
+    public const string ToggleOff = "UI/Settings/toggle_off";
+    public const string RoundRoseButton = "UI/Buttons/btn_round_rose";
+    public const string CloseIcon = "UI/Icons/ic_close";
     public const string MusicIcon = "UI/Icons/ic_music";
     public const string SoundIcon = "UI/Icons/ic_sound";
-    public const string VibrateIcon = "UI/Icons/ic_vibrate";
+    public const string VibrationIcon = "UI/Icons/ic_vibration";
 }

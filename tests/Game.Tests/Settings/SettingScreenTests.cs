@@ -15,8 +15,9 @@ public class SettingScreenTests : IDisposable
     private SettingController Open()
     {
         ScenePreview.Open("Setting");
-        Assert.True(_f.Host.RunUntil(() => Manager.TopController() is SettingController && !Manager.IsActiveShield(), 5));
-        _f.Host.Step(2);
+        Assert.True(_f.Host.RunUntil(() => Manager.TopController() is SettingController, 5));
+        // Let the show animation play out.
+        _f.Host.RunFor(Manager.SceneAnimationDuration + 0.2f);
         return (SettingController)Manager.TopController()!;
     }
 
@@ -67,7 +68,8 @@ public class SettingScreenTests : IDisposable
         var panel = screen.Animation != null ? screen.Animation.Transform : screen.Transform;
         screen.OnKeyBack();
         screen.OnKeyBack();
-        _f.Host.RunFor(SettingController.CloseDuration / 2);
+        // In-back winds up first (the panel swells a little), then shrinks.
+        _f.Host.RunFor(SettingController.CloseDuration * 0.85f);
         Assert.True(panel.LocalScale.X < 1f);
         Assert.True(_f.Host.RunUntil(() => screen.IsDestroyed, 3));
         Assert.Equal(1, Manager.stackCount);
