@@ -94,7 +94,7 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         const float dollScale = 0.2f;
         const int cellW = 380, cellH = 420, columns = 6;
         var baseLayers = basic.Select(p => new Composer.Layer(p, null)).ToList();
-        using var font = new SKFont(SKTypeface.Default, 18);
+        using var font = new SKFont(Ui.UiDraw.Typeface, 18);
         using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
         using var cellBg = new SKPaint { Color = Palette.Cream };
         foreach (var group in catalogue.Items.GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)))
