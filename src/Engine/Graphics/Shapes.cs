@@ -37,10 +37,10 @@ public static class Shapes
     }
 
     /// <summary>A sliced sprite of a rounded rectangle whose corners stay round at any size.</summary>
-    public static Sprite RoundedPanel(int size, float radius, Color fill, Color outline, float outlineWidth)
-    {
-        var texture = RoundedRect(size, size, radius, fill, outline, outlineWidth);
-        var border = MathF.Ceiling(radius + outlineWidth);
-        return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100, new Vector4(border));
-    }
+    public static Sprite RoundedPanel(int size, float radius, Color fill, Color outline, float outlineWidth) =>
+        Sliced(RoundedRect(size, size, radius, fill, outline, outlineWidth), MathF.Ceiling(radius + outlineWidth));
+
+    /// <summary>The whole texture as a nine-slice sprite with the same border on every side.</summary>
+    public static Sprite Sliced(Texture2D texture, float border) =>
+        new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100, new Vector4(border), texture.Name);
 }

@@ -19,29 +19,43 @@ public static class UiKit
 
     static UiKit() => EngineRuntime.OnReset(ReportedMissing.Clear);
 
-    /// <summary>A root canvas object scaled from the reference resolution.</summary>
-    public static SceneObject Canvas(string name, int sortingOrder = 0)
+    /// <summary>A canvas object on the UI layer, scaled from the reference resolution.</summary>
+    public static SceneObject Canvas(string name, int sortingOrder = 0, RenderMode mode = RenderMode.ScreenSpaceOverlay, Transform? parent = null)
     {
-        var o = SceneObject.Create<RectTransform>(name);
+        var o = SceneObject.Create<RectTransform>(name, parent);
+        o.Layer = LayerMask.NameToLayer("UI");
         o.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = Reference; s.MatchWidthOrHeight = 0.5f; });
-        o.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        o.AddComponent<Canvas>(c =>
+        {
+            c.SortingOrder = sortingOrder;
+            c.RenderMode = mode;
+        });
         return o;
     }
 
+    /// <summary>A rectangle pinned at one anchor point of its parent, on the parent's layer.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
     {
-        var rt = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
+        var rt = NewRect(parent, name);
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
     }
 
-    public static RectTransform Stretched(Transform parent, string name)
+    /// <summary>A rectangle filling its parent less the margins, on the parent's layer.</summary>
+    public static RectTransform Stretched(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        var rt = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rt.Stretch();
+        var rt = NewRect(parent, name);
+        rt.Stretch(left, bottom, right, top);
         return rt;
+    }
+
+    private static RectTransform NewRect(Transform parent, string name)
+    {
+        var o = SceneObject.Create<RectTransform>(name, parent);
+        o.Layer = parent.SceneObject.Layer;
+        return (RectTransform)o.Transform;
     }
 
     /// <summary>

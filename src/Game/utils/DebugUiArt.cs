@@ -10,14 +10,13 @@ namespace Corvane.Utils;
 /// </summary>
 public static class DebugUiArt
 {
-    public static readonly Color Cream = Color.Hex("#FFF6EC"), Rose = Color.Hex("#E46A92"),
-        Ink = Color.Hex("#3E2A35"), Outline = Color.Hex("#5A3A4A");
+    public static readonly Color Cream = UiKit.Cream, Rose = UiKit.Rose, Ink = UiKit.Ink, Outline = UiKit.Outline;
 
     private const int PanelRadius = 32, ShadowSoftness = 14;
 
-    private static readonly Lazy<Sprite> PanelSprite = new(() => Sliced(Shapes.RoundedRect(128, 128, PanelRadius, Cream, Cream, 0, 1), PanelRadius + 4));
+    private static readonly Lazy<Sprite> PanelSprite = new(() => Shapes.Sliced(Shapes.RoundedRect(128, 128, PanelRadius, Cream, Cream, 0, 1), PanelRadius + 4));
     private static readonly Lazy<Sprite> ShadowSprite = new(() =>
-        Sliced(Shapes.RoundedRect(160, 160, PanelRadius + ShadowSoftness, Rose.WithAlpha(0.45f), Rose.WithAlpha(0.45f), 0, ShadowSoftness * 2), PanelRadius + ShadowSoftness * 2));
+        Shapes.Sliced(Shapes.RoundedRect(160, 160, PanelRadius + ShadowSoftness, Rose.WithAlpha(0.45f), Rose.WithAlpha(0.45f), 0, ShadowSoftness * 2), PanelRadius + ShadowSoftness * 2));
     private static readonly Lazy<Sprite> CloseSprite = new(() => Sprite.Create(CloseButton(120), "Close"));
     private static readonly Lazy<Sprite> WhiteSprite = new(() => { var t = new Texture2D(4, 4); t.Fill(Color.White); return Sprite.Create(t, "White"); });
 
@@ -34,8 +33,7 @@ public static class DebugUiArt
     /// <summary>Ink text filling <paramref name="parent"/> less the margins.</summary>
     public static Label Text(Transform parent, float size, TextAnchor alignment, float left, float bottom, float right, float top)
     {
-        var o = SceneObject.Create<RectTransform>("Text", parent);
-        ((RectTransform)o.Transform).Stretch(left, bottom, right, top);
+        var o = UiKit.Stretched(parent, "Text", left, bottom, right, top).SceneObject;
         return o.AddComponent<Label>(l => { l.FontSize = size; l.Color = Ink; l.Alignment = alignment; l.Bold = true; });
     }
 
@@ -57,25 +55,10 @@ public static class DebugUiArt
     }
 
     /// <summary>An overlay canvas scaled from the 1080 × 1920 reference, drawn above the game's screens.</summary>
-    public static SceneObject Canvas(string name, int sortingOrder)
-    {
-        var o = SceneObject.Create<RectTransform>(name);
-        o.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
-        o.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
-        return o;
-    }
+    public static SceneObject Canvas(string name, int sortingOrder) => UiKit.Canvas(name, sortingOrder);
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var rt = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
-    private static Sprite Sliced(Texture2D texture, float border) =>
-        new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100, new Vector4(border), texture.Name);
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position) =>
+        UiKit.Rect(parent, name, anchor, size, position);
 
     /// <summary>Rose disc with the outline colour and a white cross outlined the same way.</summary>
     private static Texture2D CloseButton(int size)
