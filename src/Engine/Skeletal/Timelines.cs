@@ -97,6 +97,10 @@ public abstract class BlendTimeline(float[] times, KeyCurve[] curves) : Timeline
     /// <summary>Puts the property back to the base pose before the weighted values are added.</summary>
     internal abstract void Reset(Skeleton skeleton, Pose basePose);
 
+    /// <summary>The keyed value between key k and the next; the last key holds.</summary>
+    protected static float Sample(float[] values, int k, float mix) =>
+        k + 1 < values.Length ? values[k] + (values[k + 1] - values[k]) * mix : values[k];
+
     /// <summary>Adds weight × (this timeline's value at <paramref name="time"/> − the base value).</summary>
     internal abstract void Accumulate(Skeleton skeleton, float time, float weight, Pose basePose);
 }
@@ -113,7 +117,7 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] values,
     internal override void Accumulate(Skeleton skeleton, float time, float weight, Pose basePose)
     {
         var (k, mix) = Locate(time);
-        var offset = k + 1 < values.Length ? values[k] + (values[k + 1] - values[k]) * mix : values[k];
+        var offset = Sample(values, k, mix);
         var bone = skeleton.Bones[BoneIndex];
         bone.Rotation += weight * (bone.Data.Rotation + offset - basePose.Bones[BoneIndex].Rotation);
     }
@@ -135,7 +139,7 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xs, 
     internal override void Accumulate(Skeleton skeleton, float time, float weight, Pose basePose)
     {
         var (k, mix) = Locate(time);
-        var (x, y) = k + 1 < xs.Length ? (xs[k] + (xs[k + 1] - xs[k]) * mix, ys[k] + (ys[k + 1] - ys[k]) * mix) : (xs[k], ys[k]);
+        var (x, y) = (Sample(xs, k, mix), Sample(ys, k, mix));
         var bone = skeleton.Bones[BoneIndex];
         bone.X += weight * (bone.Data.X + x - basePose.Bones[BoneIndex].X);
         bone.Y += weight * (bone.Data.Y + y - basePose.Bones[BoneIndex].Y);
@@ -158,7 +162,7 @@ public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xs, floa
     internal override void Accumulate(Skeleton skeleton, float time, float weight, Pose basePose)
     {
         var (k, mix) = Locate(time);
-        var (x, y) = k + 1 < xs.Length ? (xs[k] + (xs[k + 1] - xs[k]) * mix, ys[k] + (ys[k + 1] - ys[k]) * mix) : (xs[k], ys[k]);
+        var (x, y) = (Sample(xs, k, mix), Sample(ys, k, mix));
         var bone = skeleton.Bones[BoneIndex];
         bone.ScaleX += weight * (bone.Data.ScaleX * x - basePose.Bones[BoneIndex].ScaleX);
         bone.ScaleY += weight * (bone.Data.ScaleY * y - basePose.Bones[BoneIndex].ScaleY);
