@@ -54,13 +54,7 @@ public sealed partial class FirebaseManager : Component
     protected override void OnCreate()
     {
         isDebugBuild = App.IsDebugBuild;
-        if (_instance.Exists() && _instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!PersistentInstance.Claim(ref _instance, this)) return;
         CheckDependenciesAsync();
     }
 

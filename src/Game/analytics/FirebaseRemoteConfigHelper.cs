@@ -39,13 +39,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
     protected override void OnCreate()
     {
-        if (_instance.Exists() && _instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!PersistentInstance.Claim(ref _instance, this)) return;
         if (FirebaseManager.FirebaseReady) OnFirebaseReady(null, true);
         else FirebaseManager.handleOnReady.Add(OnFirebaseReady);
     }

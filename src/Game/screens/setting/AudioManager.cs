@@ -58,13 +58,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (_instance.Exists() && _instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!PersistentInstance.Claim(ref _instance, this)) return;
         // Bring the mixer in line with what the player chose last time.
         ApplyBgmVolume(BgmVolume);
         ApplySfxVolume(SfxVolume);
