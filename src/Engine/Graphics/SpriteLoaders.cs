@@ -95,22 +95,29 @@ public static class SpriteLoaders
 
         var folder = Path.GetDirectoryName(file)!;
         var pages = new List<Texture2D>();
-        foreach (var page in index.pages)
+        // Pages that could not be had stay as blank stand-ins; their sprites are left out with one message.
+        var lostPages = new HashSet<int>();
+        for (var i = 0; i < index.pages.Count; i++)
         {
+            var page = index.pages[i];
             // A page name comes from a file: it must stay inside the atlas's folder.
             var pagePath = Path.GetFullPath(Path.Combine(folder, page.file));
-            if (!pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath))
-            {
-                Log.Error($"Atlas '{path}': page '{page.file}' not found");
-                pages.Add(new Texture2D(1, 1));
-                continue;
-            }
-            pages.Add(Texture2D.Decode(File.ReadAllBytes(pagePath), page.file) ?? new Texture2D(1, 1));
+            var texture = !pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath)
+                ? null
+                : Texture2D.Decode(File.ReadAllBytes(pagePath), page.file);
+            if (texture == null) lostPages.Add(i);
+            pages.Add(texture ?? new Texture2D(1, 1));
         }
 
         var sprites = new List<Sprite>();
+        var lostSprites = new int[pages.Count];
         foreach (var s in index.sprites)
         {
+            if (lostPages.Contains(s.page))
+            {
+                lostSprites[s.page]++;
+                continue;
+            }
             if (s.page < 0 || s.page >= pages.Count || s.w <= 0 || s.h <= 0 ||
                 s.x < 0 || s.y < 0 || s.x + s.w > pages[s.page].Width || s.y + s.h > pages[s.page].Height)
             {
@@ -120,6 +127,8 @@ public static class SpriteLoaders
             sprites.Add(new Sprite(pages[s.page], new Rect(s.x, s.y, s.w, s.h),
                 new Vector2(s.pivotX ?? 0.5f, s.pivotY ?? 0.5f), s.ppu ?? 100f, Border(s.border), s.name));
         }
+        foreach (var i in lostPages)
+            Log.Error($"Atlas '{path}': page '{index.pages[i].file}' is missing or not a picture; its {lostSprites[i]} sprites are left out");
         return new SpriteAtlas(path, pages, sprites);
     }
 

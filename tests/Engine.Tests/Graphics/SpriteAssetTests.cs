@@ -34,6 +34,13 @@ public class SpriteAssetTests
                            { "name": "plain", "page": 0, "x": 0, "y": 0, "w": 64, "h": 32 } ] }
             """);
         File.WriteAllText(folder.File("Thumbs/escape.atlas.json"), """{ "pages": [ { "file": "../../secret.png" } ], "sprites": [] }""");
+        File.WriteAllText(folder.File("Thumbs/broken_0.png"), "not a picture");
+        File.WriteAllText(folder.File("Thumbs/broken.atlas.json"), """
+            { "pages": [ { "file": "broken_0.png" }, { "file": "page_0.png" } ],
+              "sprites": [ { "name": "a", "page": 0, "x": 0, "y": 0, "w": 4, "h": 4 },
+                           { "name": "b", "page": 0, "x": 4, "y": 0, "w": 4, "h": 4 },
+                           { "name": "c", "page": 1, "x": 0, "y": 0, "w": 4, "h": 4 } ] }
+            """);
         WritePng(folder.File("Icon.png"), 10, 20, (0, 0, 255, 128));
         File.WriteAllText(folder.File("Icon.sprite.json"), """{"pivotX":0,"pivotY":1,"ppu":50}""");
 
@@ -49,6 +56,16 @@ public class SpriteAssetTests
 
         var escaped = Resources.Load<SpriteAtlas>("Thumbs/escape")!;
         Assert.Equal(1, escaped.Pages[0].Width); // refused page: a blank stand-in
+
+        // A page that is no picture costs its own sprites and one message, not one per sprite.
+        using (var log = new LogCapture())
+        {
+            var broken = Resources.Load<SpriteAtlas>("Thumbs/broken")!;
+            Assert.Null(broken.GetSprite("a"));
+            Assert.NotNull(broken.GetSprite("c"));
+            Assert.Equal(["Atlas 'Thumbs/broken': page 'broken_0.png' is missing or not a picture; its 2 sprites are left out"], log.Errors);
+            Assert.Equal(0, log.Count("lies outside"));
+        }
 
         var icon = Resources.Load<Sprite>("Icon")!;
         Assert.Equal(new Vector2(0, 1), icon.Pivot);
