@@ -20,6 +20,12 @@ internal sealed class LoopbackHttpServer : IDisposable
     public string Address => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/config.json";
     public int Status { get; set; } = 200;
     public string Body { get; set; } = "{}";
+
+    /// <summary>False leaves the length out: the body then runs until the connection closes.</summary>
+    public bool SendLength { get; set; } = true;
+
+    /// <summary>When set, the server sends this many bytes of the body and then holds the connection open, silent.</summary>
+    public int? StallAfterBytes { get; set; }
     public int Requests => Volatile.Read(ref _requests);
 
     private async Task ServeAsync()
@@ -42,9 +48,17 @@ internal sealed class LoopbackHttpServer : IDisposable
                 }
                 Interlocked.Increment(ref _requests);
                 var body = Encoding.UTF8.GetBytes(Body);
+                var length = SendLength ? $"Content-Length: {body.Length}\r\n" : "";
                 var head = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Failure")}\r\nContent-Type: application/json\r\n" +
-                           $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                           $"{length}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+                if (StallAfterBytes is { } sent)
+                {
+                    await stream.WriteAsync(body.AsMemory(0, Math.Min(sent, body.Length)));
+                    await stream.FlushAsync();
+                    try { await Task.Delay(Timeout.Infinite, _stop.Token); }
+                    catch (OperationCanceledException) { return; }
+                }
                 await stream.WriteAsync(body);
             }
         }

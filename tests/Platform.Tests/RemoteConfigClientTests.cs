@@ -12,9 +12,10 @@ public class RemoteConfigClientTests
         public DateTime Now = new(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc);
     }
 
-    private static RemoteConfigClient Client(TempFolder data, string source, Clock? clock = null, int maxBytes = 1 << 20)
+    private static RemoteConfigClient Client(TempFolder data, string source, Clock? clock = null, int maxBytes = 1 << 20,
+        double timeoutSeconds = 5)
     {
-        var settings = new RemoteConfigSettings { Source = source, FetchTimeoutSeconds = 5, MaxDocumentBytes = maxBytes };
+        var settings = new RemoteConfigSettings { Source = source, FetchTimeoutSeconds = timeoutSeconds, MaxDocumentBytes = maxBytes };
         return new RemoteConfigClient(settings, data.Path, data.Path, clock == null ? null : () => clock.Now);
     }
 
@@ -83,6 +84,37 @@ public class RemoteConfigClientTests
         using var client = Client(data, $"http://127.0.0.1:{port}/config.json");
 
         Assert.Equal(RemoteConfigErrorCode.FetchFailed, (await FetchFails(client)).ErrorCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_oversized_download_is_refused_with_or_without_a_declared_length(bool sendLength)
+    {
+        using var server = new LoopbackHttpServer { Body = $$"""{"padding": "{{new string('x', 4000)}}"}""", SendLength = sendLength };
+        using var data = new TempFolder();
+        using var client = Client(data, server.Address, maxBytes: 1000);
+
+        var error = await FetchFails(client);
+
+        Assert.Equal(RemoteConfigErrorCode.InvalidDocument, error.ErrorCode);
+        Assert.Contains("larger than 1000 bytes", error.Message);
+    }
+
+    [Fact]
+    public async Task A_server_that_stalls_in_the_middle_of_the_document_times_out()
+    {
+        using var server = new LoopbackHttpServer { Body = """{"count": 12, "name": "pink"}""", StallAfterBytes = 5 };
+        using var data = new TempFolder();
+        using var client = Client(data, server.Address, timeoutSeconds: 0.5);
+
+        var fetch = client.FetchAsync(TimeSpan.Zero);
+        // Only a guard against hanging the test run; the client's own timeout is far shorter.
+        Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(30))));
+
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => fetch);
+        Assert.Equal(RemoteConfigErrorCode.FetchFailed, error.ErrorCode);
+        Assert.Contains("did not answer in time", error.Message);
     }
 
     [Theory]

@@ -154,19 +154,21 @@ public sealed class RemoteConfigClient : IDisposable
     private async Task<byte[]> DownloadAsync(Uri uri)
     {
         var http = Http();
+        // The client's own timeout stops at the headers; a server that stalls in the body must not hold the fetch forever.
+        using var deadline = new CancellationTokenSource(FetchTimeout);
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed,
                     $"{uri} answered HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength > _settings.MaxDocumentBytes) throw TooLarge();
 
-            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
             using var copy = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int read;
-            while ((read = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            while ((read = await body.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
             {
                 copy.Write(chunk, 0, read);
                 if (copy.Length > _settings.MaxDocumentBytes) throw TooLarge();
@@ -177,7 +179,7 @@ public sealed class RemoteConfigClient : IDisposable
         {
             throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} could not be reached: {e.Message}", e);
         }
-        catch (TaskCanceledException e)
+        catch (OperationCanceledException e)
         {
             throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} did not answer in time", e);
         }
@@ -193,10 +195,12 @@ public sealed class RemoteConfigClient : IDisposable
         {
             if (_http != null) return _http;
             _http = _handler != null ? new HttpClient(_handler, disposeHandler: false) : new HttpClient();
-            _http.Timeout = TimeSpan.FromSeconds(Math.Clamp(_settings.FetchTimeoutSeconds, 0.1, 300));
+            _http.Timeout = FetchTimeout;
             return _http;
         }
     }
+
+    private TimeSpan FetchTimeout => TimeSpan.FromSeconds(Math.Clamp(_settings.FetchTimeoutSeconds, 0.1, 300));
 
     private RemoteConfigException TooLarge() =>
         new(RemoteConfigErrorCode.InvalidDocument, $"the remote configuration document is larger than {_settings.MaxDocumentBytes} bytes");
