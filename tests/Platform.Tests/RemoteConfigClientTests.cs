@@ -86,6 +86,21 @@ public class RemoteConfigClientTests
         Assert.Equal(RemoteConfigErrorCode.FetchFailed, (await FetchFails(client)).ErrorCode);
     }
 
+    [Fact]
+    public async Task Error_messages_leave_out_the_login_and_query_of_the_address()
+    {
+        using var server = new LoopbackHttpServer { Status = 503 };
+        var address = new Uri(server.Address);
+        using var data = new TempFolder();
+        using var client = Client(data, $"http://reader:hunter2@127.0.0.1:{address.Port}/config.json?key=s3cret");
+
+        var error = await FetchFails(client);
+
+        Assert.Contains($"http://127.0.0.1:{address.Port}/config.json answered HTTP 503", error.Message);
+        Assert.DoesNotContain("hunter2", error.Message);
+        Assert.DoesNotContain("s3cret", error.Message);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -161,7 +161,7 @@ public sealed class RemoteConfigClient : IDisposable
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed,
-                    $"{uri} answered HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                    $"{Shown(uri)} answered HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength > _settings.MaxDocumentBytes) throw TooLarge();
 
             await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
@@ -177,17 +177,20 @@ public sealed class RemoteConfigClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} could not be reached: {e.Message}", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{Shown(uri)} could not be reached: {e.Message}", e);
         }
         catch (OperationCanceledException e)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} did not answer in time", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{Shown(uri)} did not answer in time", e);
         }
         catch (IOException e)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{uri} broke off: {e.Message}", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"{Shown(uri)} broke off: {e.Message}", e);
         }
     }
+
+    /// <summary>The address as messages show it: an address may carry a login or a key, which must not reach logs and reports.</summary>
+    private static string Shown(Uri uri) => uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
 
     private HttpClient Http()
     {
