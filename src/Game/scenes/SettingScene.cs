@@ -18,13 +18,14 @@ public static class SettingScene
         var root = UiKit.Canvas("Setting");
         var controller = root.AddComponent<SettingController>();
 
-        // The window is what shows, hides and shrinks away.
+        // The window fades in and shrinks away on close. A scale animation here would blow the shrunk
+        // window back up to full size for its own hide animation.
         var window = UiKit.Stretched(root.Transform, "Window");
         window.SceneObject.AddComponent<CanvasGroup>();
         controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
         {
             a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Scale;
+            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
         });
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, UiKit.Cream),

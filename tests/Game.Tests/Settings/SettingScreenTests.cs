@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 using Blushbox.Game.Tests.TestKit;
 using Blushbox.TestSupport;
 using Microsoft.Xna.Framework.Input;
@@ -71,7 +72,18 @@ public class SettingScreenTests : IDisposable
         // In-back winds up first (the panel swells a little), then shrinks.
         _f.Host.RunFor(SettingController.CloseDuration * 0.85f);
         Assert.True(panel.LocalScale.X < 1f);
-        Assert.True(_f.Host.RunUntil(() => screen.IsDestroyed, 3));
+        _f.Host.RunFor(SettingController.CloseDuration * 0.2f);
+        Assert.Equal(0f, panel.LocalScale.X);
+
+        // Once shrunk, the panel must not come back for the popup's own hide animation.
+        var group = panel.SceneObject.GetComponent<CanvasGroup>();
+        for (var frame = 0; frame < 180 && !screen.IsDestroyed; frame++)
+        {
+            _f.Host.Step();
+            if (screen.IsDestroyed) break;
+            Assert.True(panel.LocalScale.X == 0f || group is { Alpha: 0f }, $"panel visible again at frame {frame}");
+        }
+        Assert.True(screen.IsDestroyed);
         Assert.Equal(1, Manager.stackCount);
     }
 
