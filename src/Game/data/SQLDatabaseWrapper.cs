@@ -53,14 +53,16 @@ public static class SQLDatabaseWrapper
 
     public static void AddCosmeticItemData(CosmeticItemData itemData)
     {
-        var exists = Query(c => c.ExecuteScalar<int>(
-            "SELECT COUNT(*) FROM CosmeticItemData WHERE item_id = ?", itemData.item_id) > 0, true);
-        if (exists)
+        // -1: the catalogue could not answer (already logged); neither outcome is reported then.
+        var count = Query(c => c.ExecuteScalar<int>(
+            "SELECT COUNT(*) FROM CosmeticItemData WHERE item_id = ?", itemData.item_id), -1);
+        if (count < 0) return;
+        if (count > 0)
         {
             Log.Info("Database alread has item : " + itemData.item_id);
             return;
         }
-        Query(c => c.Insert(itemData), 0);
+        if (Query(c => c.Insert(itemData), -1) < 0) return;
         Log.Info("Add item to database : " + itemData.item_id);
     }
 

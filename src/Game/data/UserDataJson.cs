@@ -124,7 +124,8 @@ internal static class UserDataJson
         {
             switch (member.Name)
             {
-                case "itemId": equip.itemId = ReadString(member.Value)!; break;
+                // A null id would break every catalogue lookup of the slot; it reads as no item.
+                case "itemId": equip.itemId = ReadString(member.Value) ?? ""; break;
                 case "color32": equip.color32 = ReadColor(member.Value); break;
             }
         }

@@ -32,6 +32,8 @@ public class DebugManager : Component
     public static int currentSeed;
 
     public bool showErrorMessageInRelease;
+    public bool existDebugDialog;
+    public ErrorDialog? debugDialog;
 
     static DebugManager() => EngineRuntime.OnReset(() =>
     {
@@ -83,6 +85,10 @@ public class DebugManager : Component
     public void AddLogMessageListener() => Log.MessageLogged += HandleLog;
     public void RemoveMessageListener() => Log.MessageLogged -= HandleLog;
     public void HandleLog(string logString, string stackTrace, LogType type) { }
+
+    // Error windows are the error logger's toasts now; these stay for screens written against them.
+    public void ShowErrorMessage(string message) { }
+    public void ShowErrorMessage(string logString, string stackTrace, LogType type) { }
 }
 
 /// <summary>Shows its object only in development builds, or only while debug mode is on.</summary>

@@ -199,6 +199,23 @@ public class GameDatabaseTests
     }
 
     [Fact]
+    public void A_refused_or_unanswerable_insert_is_not_reported_as_added_or_present()
+    {
+        using var f = new CatalogueFixture();
+        GameDatabase.Service.Connection!.Execute(
+            "CREATE TRIGGER refuse BEFORE INSERT ON CosmeticItemData BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        var item = new CosmeticItemData { item_id = "new_item" };
+
+        SQLDatabaseWrapper.AddCosmeticItemData(item);
+        GameDatabase.Service.Connection!.Execute("DROP TABLE CosmeticItemData");
+        SQLDatabaseWrapper.AddCosmeticItemData(item);
+
+        Assert.Equal(2, f.Logs.Errors.Count(e => e.StartsWith("Database query failed")));
+        Assert.Equal(0, f.Logs.Count("Add item to database : new_item"));
+        Assert.Equal(0, f.Logs.Count("Database alread has item : new_item"));
+    }
+
+    [Fact]
     public void Quitting_closes_the_connection_and_the_next_read_reopens_it()
     {
         using var f = new CatalogueFixture();

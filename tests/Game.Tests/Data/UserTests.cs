@@ -76,6 +76,21 @@ public class UserTests
         Assert.Equal(1, User.GetAmountItem("hair_01_f"));
     }
 
+    [Fact]
+    public void A_stored_null_item_id_reads_as_an_item_the_catalogue_does_not_know()
+    {
+        using var f = new CatalogueFixture();
+        Prefs.SetString(User.USER_DATA,
+            "{\"stageId\":2,\"characterDatas\":{\"1\":{\"id\":1,\"equipCategories\":{\"3\":{\"itemId\":null}}}}}");
+
+        var equip = User.CharacterDatas["1"].equipCategories["3"];
+
+        Assert.Equal(2, User.StageId);
+        Assert.Equal("", equip.itemId);
+        Assert.Null(equip.ItemData);
+        Assert.False(User.CharacterDatas["1"].IsEquipItem(SQLDatabaseWrapper.GetCosmeticItemData("eyes_01")!));
+    }
+
     [Theory]
     [InlineData("{\"versionData\":1,\"stageId\":")]
     [InlineData("not json at all")]

@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 using Blushbox.TestSupport;
 using Corvane.Utils;
 
@@ -107,5 +108,38 @@ public class ErrorLoggerTests
         Log.Error("after quit");
 
         Assert.Empty(LogFiles(host.DataFolder));
+    }
+
+    [Fact]
+    public void The_example_scene_logs_its_test_error_and_reloads_with_the_mode_flipped()
+    {
+        using var host = new HeadlessHost();
+        using var build = new DebugTests.BuildFlavour(false);
+        using var logs = new LogCapture();
+        ErrorLogger.Now = () => new DateTime(2024, 4, 4, 8, 0, 0);
+        var loads = 0;
+        Scenes.Register(DebugSwitchExampleController.SceneName, _ =>
+        {
+            loads++;
+            var o = new SceneObject("Controller");
+            var controller = o.AddComponent<DebugSwitchExampleController>();
+            o.AddComponent<Button>().OnClick.AddListener(controller.TestThrowException);
+        });
+        Templates.Register(ToastMessage.TemplatePath, () => new SceneObject("Toast"));
+        Scenes.Load(DebugSwitchExampleController.SceneName);
+        host.Step(2);
+
+        Scenes.FindObjectOfType<Button>()!.OnClick.Invoke();
+        Assert.Contains("InvalidOperationException: Test\nLog type: Exception.",
+            File.ReadAllText(Path.Combine(host.DataFolder, "log_20240404.txt")));
+
+        Scenes.FindObjectOfType<DebugSwitchExampleController>()!.ToggleDebugMode();
+        host.Step(2);
+
+        Assert.True(DebugManager.DebugModeActive);
+        Assert.Equal(2, loads);
+        Assert.Equal("DebugModeActive: True", Scenes.FindObjectOfType<ToastMessage>()?.Message);
+        host.RunFor(5.1f);
+        Assert.Null(Scenes.FindObjectOfType<ToastMessage>());
     }
 }
