@@ -9,5 +9,6 @@ public static class DemoScenes
         PuppetDemo.Register();
         DollDemo.Register();
         UtilsDemo.Register();
+        DebugSwitchExample.Register();
     }
 }
