@@ -133,7 +133,9 @@ public static class Manager
         }
         m_DataQueue.Enqueue(new Data(data));
         m_MainSceneName = sceneName;
-        if (_object.Exists()) _object!.FadeOutScene();
+        // Without a manager object there is no curtain: the screen is swapped straight away.
+        if (_object == null) OnFadedOut();
+        else _object.FadeOutScene();
     }
 
     /// <summary>Opens <paramref name="sceneName"/> as a popup over the open screens.</summary>
@@ -285,7 +287,8 @@ public static class Manager
 
         if (controller.ClaimsBackgroundCamera() && _object.Exists()) _object!.ActivateBackgroundCamera(false);
         m_MainController = controller;
-        if (_object.Exists()) _object!.FadeInScene();
+        if (_object == null) OnFadedIn();
+        else _object.FadeInScene();
     }
 
     /// <summary>The first controller on the scene's root objects, in root order.</summary>

@@ -167,6 +167,28 @@ public class ManagerTests
     }
 
     [Fact]
+    public void Without_the_manager_object_screens_still_load_and_show_without_a_fade()
+    {
+        using var nav = new NavigationHost(managerObject: false, "Top", "Pop", "Next");
+        Manager.Load("Top", 1);
+        Assert.Equal(1, nav.Log.Count($"Resource '{Manager.ManagerObjectResource}' is missing"));
+        nav.Host.Step();
+        Assert.Equal(["Top.OnActive(1)", "Top.OnShown"], nav.Journal);
+        Assert.Same(nav.Screen("Top"), Manager.MainController);
+
+        Manager.Add("Pop");
+        nav.Host.Step(1 + SceneAnimation.WAIT_ANIM_FRAME);
+        Assert.Equal("Pop.OnShown", nav.Journal[^1]);
+
+        nav.Journal.Clear();
+        Manager.Load("Next");
+        nav.Host.Step();
+        Assert.Equal(["Top.OnHidden", "Next.OnActive()", "Next.OnShown"], nav.Journal);
+        Assert.Equal(1, Manager.stackCount);
+        Assert.Same(nav.Screen("Next"), Manager.TopController());
+    }
+
+    [Fact]
     public void Back_key_closes_the_top_screen_only_when_no_shield_is_up()
     {
         using var nav = Open("Top", "Pop", "Loading");

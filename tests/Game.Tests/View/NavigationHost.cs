@@ -46,15 +46,19 @@ public sealed class NavigationHost : IDisposable
     public readonly LogCapture Log = new();
     public readonly List<string> Journal = new();
 
-    public NavigationHost(params string[] screens)
+    public NavigationHost(params string[] screens) : this(true, screens) { }
+
+    /// <param name="managerObject">false leaves the manager object template out, as a broken content build would.</param>
+    public NavigationHost(bool managerObject, params string[] screens)
     {
         Host = new HeadlessHost();
-        Templates.Register(Manager.ManagerObjectResource, () =>
-        {
-            var o = new SceneObject("ManagerObject");
-            o.AddComponent<ManagerObject>();
-            return o;
-        });
+        if (managerObject)
+            Templates.Register(Manager.ManagerObjectResource, () =>
+            {
+                var o = new SceneObject("ManagerObject");
+                o.AddComponent<ManagerObject>();
+                return o;
+            });
         foreach (var name in screens) RegisterScreen(name);
     }
 
