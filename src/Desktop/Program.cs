@@ -73,8 +73,24 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// Without a display SDL falls back to an invisible surface and the game would run unseen; say so instead.
+    /// Setting SDL_VIDEODRIVER keeps that fallback for whoever wants it.
+    /// </summary>
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux() &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
+
     private static int RunWindow(CommandLine cmd, string dataDir, string version)
     {
+        if (NoDisplay())
+        {
+            Console.Error.WriteLine("Blushbox: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset). " +
+                                    "Run it inside a desktop session or under Xvfb, or use --headless.");
+            return 3;
+        }
         var booted = true;
         using var game = new DesktopHost(new DesktopHostOptions
         {

@@ -51,6 +51,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void AWindowWithoutADisplayIsRefusedWithAReason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), noDisplay, "--after", "1", "--data-dir", data.Path);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("no display to open a window on", r.Errors);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsReported()
     {
         using var data = new TempFolder();
