@@ -36,7 +36,7 @@ public static class Pipeline
         images.WriteCategoryIcons(resources);
         images.WriteContactSheets(sheets);
 
-        DataAssets.Write(content, resources, catalogue);
+        DataAssets.Write(content, resources, catalogue, images);
         sounds.GetAwaiter().GetResult();
         screens.GetAwaiter().GetResult();
     }

@@ -33,6 +33,9 @@ public class AssetContentTests
             }
             // Every category the room shows needs its icon, and each one's thumbnails.
             Assert.All(all.EnumerateObject(), c => Assert.True(ResourceExists("CategoriesIcons/ic_" + c.Name), c.Name));
+            // A list opens with the default item, or without one with the category's empty item.
+            Assert.All(all.EnumerateObject(), c => Assert.True(
+                setting.GetProperty("DefaultItems").TryGetProperty(c.Name, out _) || Item("0_" + c.Name) != null, $"{c.Name}: no first entry"));
             foreach (var colour in data.GetProperty("defaultItemColor").EnumerateObject())
                 Assert.All(["R", "G", "B", "A"], m => Assert.InRange(colour.Value.GetProperty(m).GetSingle(), 0f, 1f));
             Assert.All(["hairGroup", "hair_f", "skin"], c => Assert.True(data.GetProperty("defaultItemColor").TryGetProperty(c, out _), c));
@@ -124,6 +127,11 @@ public class AssetContentTests
         var prizes = Json("DailySpineData/SpinLuckyData.json").GetProperty("items").EnumerateArray().ToList();
         Assert.Equal(1.0, prizes.Sum(p => p.GetProperty("ratioRecive").GetDouble()), 6);
         Assert.All(prizes, p => Assert.NotEmpty(p.GetProperty("itemId").EnumerateArray()));
+        // Prize numbers are 1-based places in the WishGacha items in table order; every one of them is on the wheel.
+        var gacha = Items.Where(i => i.acquire_method == 4).Select(i => i.item_id).ToList();
+        var won = prizes.SelectMany(p => p.GetProperty("itemId").EnumerateArray().Select(e => e.GetInt32())).ToHashSet();
+        Assert.All(won, n => Assert.InRange(n, 1, gacha.Count));
+        Assert.Equal([], gacha.Where((_, i) => !won.Contains(i + 1)).ToArray());
 
         var config = Json("DefaultConfigValue.json").GetProperty("configValues").EnumerateArray()
             .ToDictionary(v => v.GetProperty("Key").GetString()!, v => v.GetProperty("Data").GetString());
@@ -135,5 +143,38 @@ public class AssetContentTests
         Assert.Equal(expected, config);
 
         Assert.Equal(["AppLovinMAX"], Json("AdNetworkSetting.json").GetProperty("AdNetworks").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void Daily_calendar_gives_every_daily_reward_item_and_has_a_picture_per_day()
+    {
+        var days = Json("DailySpineData/DailyRewardData.json").GetProperty("days").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(0, 7), days.Select(d => d.GetProperty("index").GetInt32()));
+        var given = days.SelectMany(d => d.GetProperty("items").EnumerateArray().Select(e => e.GetString()!)).ToList();
+        Assert.All(days, d => Assert.NotEmpty(d.GetProperty("items").EnumerateArray()));
+        Assert.Equal(Items.Where(i => i.acquire_method == 5).Select(i => i.item_id).Order(), given.Order());
+        Assert.All(days, d => Assert.True(File.Exists(Path.Combine(Resources, d.GetProperty("thumbnail").GetString()! + ".png")), d.ToString()));
+    }
+
+    [Fact]
+    public void Shipped_remote_document_holds_every_key_the_game_reads()
+    {
+        var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "config", "remote_config.json"))).RootElement;
+        Assert.All(["time_between_inter_sec", "timeout_load_inter", "timeout_load_reward", "open_ad_type"],
+            k => Assert.True(doc.GetProperty(k).TryGetInt32(out _), k));
+        Assert.All(["is_require_internet", "show_policy"], k => Assert.Contains(doc.GetProperty(k).ValueKind, new[] { JsonValueKind.True, JsonValueKind.False }));
+
+        // The placement table: the records of the document's last member, one per placement of the game.
+        var table = doc.GetProperty("ads_placement_config_2");
+        if (table.ValueKind == JsonValueKind.String) table = JsonDocument.Parse(table.GetString()!).RootElement;
+        var records = table.EnumerateObject().Last().Value.EnumerateArray().ToList();
+        var ids = records.Select(r => r.GetProperty("placementID").GetInt32()).ToList();
+        Assert.Equal(ids.Distinct().Count(), ids.Count);
+        Assert.Equal([101, 201, 301, 302, 401, 402], ids.Order());
+        Assert.All(records, r =>
+        {
+            Assert.True(r.GetProperty("show").GetBoolean(), r.ToString());
+            Assert.Contains(5, r.GetProperty("priority").EnumerateArray().Select(e => e.GetInt32()));
+        });
     }
 }

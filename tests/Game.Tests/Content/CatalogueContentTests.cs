@@ -40,11 +40,12 @@ public class CatalogueContentTests
     [InlineData("face_deco", 12)] [InlineData("skin", 4)] [InlineData("tshirt", 8)] [InlineData("skirt", 6)] [InlineData("pants", 6)]
     [InlineData("dress", 8)] [InlineData("socks", 5)] [InlineData("shoes", 8)] [InlineData("pet", 6)]
     [InlineData("background", 6)] [InlineData("hat", 1)] [InlineData("purse", 1)] [InlineData("earrings", 1)]
-    [InlineData("scarf", 1)] [InlineData("wing", 1)]
-    public void Each_category_offers_enough_items(string category, int atLeast)
+    [InlineData("scarf", 1)] [InlineData("wing", 1)] [InlineData("hat,purse,earrings,scarf,wing", 10)]
+    public void Each_category_offers_enough_items(string categories, int atLeast)
     {
-        var real = Items.Count(i => !i.IsEmpty && (i.Category == category || SuperCategory(i.Category) == category));
-        Assert.True(real >= atLeast, $"{category}: {real} items, want {atLeast}");
+        var wanted = categories.Split(',');
+        var real = Items.Count(i => !i.IsEmpty && (wanted.Contains(i.Category) || wanted.Contains(SuperCategory(i.Category))));
+        Assert.True(real >= atLeast, $"{categories}: {real} items, want {atLeast}");
     }
 
     [Fact]

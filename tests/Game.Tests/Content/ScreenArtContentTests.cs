@@ -25,6 +25,8 @@ public class ScreenArtContentTests
         { "UI/Progress/step_makeup", 100, 100 }, { "UI/Progress/step_dress", 100, 100 }, { "UI/Progress/step_done", 100, 100 }, { "UI/Progress/step_inactive", 100, 100 },
         { "UI/Effects/confetti_01", 48, 48 }, { "UI/Effects/confetti_02", 48, 48 }, { "UI/Effects/confetti_03", 48, 48 }, { "UI/Effects/confetti_04", 48, 48 },
         { "UI/Effects/confetti_05", 48, 48 }, { "UI/Effects/confetti_06", 48, 48 }, { "UI/Effects/sparkle", 72, 72 },
+        { "UI/Effects/emoji_01", 96, 96 }, { "UI/Effects/emoji_02", 96, 96 }, { "UI/Effects/emoji_03", 96, 96 }, { "UI/Effects/emoji_04", 96, 96 },
+        { "UI/Cells/empty_thumbnail", 160, 160 },
         { "FaceCare/dirt", 640, 720 }, { "FaceCare/messy_hair", 640, 720 }, { "FaceCare/face_mask", 640, 720 }, { "Makeup/blush_surface", 640, 720 },
         { "FaceCare/pimple", 60, 60 }, { "FaceCare/pimple_circle", 150, 150 }, { "FaceCare/pimple_burst", 200, 200 }, { "FaceCare/needle", 110, 330 },
         { "FaceCare/sponge", 250, 180 }, { "FaceCare/cleanser", 180, 370 }, { "FaceCare/cream_dab", 170, 140 }, { "FaceCare/marker_circle", 150, 150 },
@@ -33,6 +35,8 @@ public class ScreenArtContentTests
         { "Loading/cover_01", 1080, 1920 }, { "Loading/cover_02", 1080, 1920 }, { "Loading/cover_03", 1080, 1920 }, { "Loading/bar_bg", 760, 72 }, { "Loading/bar_fill", 740, 52 },
         { "Loading/spinner", 180, 180 }, { "Screens/background", 1080, 1920 }, { "Screens/policy", 640, 520 }, { "Screens/no_internet", 640, 520 },
         { "Daily/cell", 240, 300 }, { "Daily/cell_ready", 240, 300 }, { "Daily/cell_lock", 240, 300 }, { "Daily/own_stamp", 140, 140 }, { "Daily/gift", 160, 160 },
+        { "Daily/reward_01", 160, 160 }, { "Daily/reward_02", 160, 160 }, { "Daily/reward_03", 160, 160 }, { "Daily/reward_04", 160, 160 },
+        { "Daily/reward_05", 160, 160 }, { "Daily/reward_06", 160, 160 }, { "Daily/reward_07", 160, 160 },
         { "Spin/wheel", 880, 880 }, { "Spin/frame", 1000, 1000 }, { "Spin/pointer", 130, 180 }, { "Spin/hub", 220, 220 },
         { "Ads/banner_01", 1080, 170 }, { "Ads/interstitial_01", 1080, 1920 }, { "Ads/rewarded_01", 1080, 1920 }, { "Ads/app_open_01", 1080, 1920 },
     };

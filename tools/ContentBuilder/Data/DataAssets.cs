@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Blushbox.ContentBuilder.Catalogue;
+using Blushbox.ContentBuilder.Doll;
 using Blushbox.ContentBuilder.Packing;
 using SkiaSharp;
 
 namespace Blushbox.ContentBuilder.Data;
 
-/// <summary>The JSON data assets: character items, rival templates, wheel prizes and settings.</summary>
+/// <summary>The JSON data assets: character items, rival templates, wheel prizes, daily rewards and settings.</summary>
 public static class DataAssets
 {
-    public static void Write(string content, string resources, Catalogue.Catalogue catalogue)
+    private const int WishGacha = 4, DailyReward = 5;
+
+    public static void Write(string content, string resources, Catalogue.Catalogue catalogue, ItemImages images)
     {
         var data = Path.Combine(content, "data");
         WriteCharacterItems(Path.Combine(data, "characters.json"), Path.Combine(resources, "CharacterItemsSetting.json"), catalogue);
@@ -21,9 +25,9 @@ public static class DataAssets
         }
 
         var spin = Path.Combine(data, "SpinLuckyData.json");
-        var chances = JsonNode.Parse(File.ReadAllText(spin))!["items"]!.AsArray().Sum(i => i!["ratioRecive"]!.GetValue<double>());
-        if (Math.Abs(chances - 1) > 1e-6) throw new FormatException($"wheel chances add up to {chances}, not 1");
+        CheckPrizes(spin, catalogue);
         File.Copy(spin, Path.Combine(Dir(resources, "DailySpineData"), "SpinLuckyData.json"), overwrite: true);
+        WriteDailyRewards(Path.Combine(data, "DailyRewardData.json"), resources, catalogue, images);
 
         File.Copy(Path.Combine(data, "DefaultConfigValue.json"), Path.Combine(resources, "DefaultConfigValue.json"), overwrite: true);
         File.Copy(Path.Combine(data, "AdNetworkSetting.json"), Path.Combine(resources, "AdNetworkSetting.json"), overwrite: true);
@@ -64,6 +68,56 @@ public static class DataAssets
             datas.Add(new JsonObject { ["characterId"] = id, ["allItems"] = allItems, ["defaultItemColor"] = colours });
         }
         Json.Write(target, new JsonObject { ["DefaultItems"] = defaults.DeepClone(), ["Datas"] = datas });
+    }
+
+    /// <summary>
+    /// Chances must add up to 1, and each prize number is a 1-based place in the catalogue's WishGacha
+    /// items, so that every item the room says is won at the wheel is on it.
+    /// </summary>
+    private static void CheckPrizes(string file, Catalogue.Catalogue catalogue)
+    {
+        var prizes = JsonNode.Parse(File.ReadAllText(file))!["items"]!.AsArray();
+        var chances = prizes.Sum(i => i!["ratioRecive"]!.GetValue<double>());
+        if (Math.Abs(chances - 1) > 1e-6) throw new FormatException($"wheel chances add up to {chances}, not 1");
+        var gacha = catalogue.Items.Where(i => i.AcquireMethod == WishGacha).ToList();
+        var won = new HashSet<int>();
+        foreach (var prize in prizes)
+        {
+            var numbers = prize!["itemId"]!.AsArray().Select(n => n!.GetValue<int>()).ToList();
+            if (numbers.Count == 0) throw new FormatException("a wheel prize holds nothing");
+            foreach (var n in numbers)
+                if (n < 1 || n > gacha.Count) throw new FormatException($"wheel prize {n} is not one of the {gacha.Count} WishGacha items");
+            won.UnionWith(numbers);
+        }
+        var never = gacha.Where((_, i) => !won.Contains(i + 1)).Select(i => i.ItemId).ToList();
+        if (never.Count > 0) throw new FormatException($"WishGacha items on no wheel prize: {string.Join(", ", never)}");
+    }
+
+    /// <summary>The calendar's days with their DailyReward items and a picture of them per day.</summary>
+    private static void WriteDailyRewards(string source, string resources, Catalogue.Catalogue catalogue, ItemImages images)
+    {
+        var src = JsonNode.Parse(File.ReadAllText(source))!["days"]!.AsArray();
+        var days = new JsonArray();
+        var given = new HashSet<string>();
+        for (var i = 0; i < src.Count; i++)
+        {
+            var rows = src[i]!["items"]!.AsArray().Select(n => catalogue.Item(n!.GetValue<string>())).ToList();
+            if (rows.Count == 0) throw new FormatException($"daily reward day {i + 1} gives nothing");
+            var wrong = rows.FirstOrDefault(r => r.AcquireMethod != DailyReward || r.IsEmpty);
+            if (wrong is not null) throw new FormatException($"daily reward day {i + 1}: {wrong.ItemId} is not a DailyReward item");
+            given.UnionWith(rows.Select(r => r.ItemId));
+            var picture = $"Daily/reward_{i + 1:00}";
+            using (var bmp = images.RewardPicture(rows)) Png.Save(bmp, Path.Combine(Dir(resources, "Daily"), $"reward_{i + 1:00}.png"));
+            days.Add(new JsonObject
+            {
+                ["index"] = i,
+                ["items"] = new JsonArray([.. rows.Select(r => (JsonNode)r.ItemId)]),
+                ["thumbnail"] = picture,
+            });
+        }
+        var never = catalogue.Items.Where(r => r.AcquireMethod == DailyReward && !given.Contains(r.ItemId)).Select(r => r.ItemId).ToList();
+        if (never.Count > 0) throw new FormatException($"DailyReward items on no day: {string.Join(", ", never)}");
+        Json.Write(Path.Combine(Dir(resources, "DailySpineData"), "DailyRewardData.json"), new JsonObject { ["days"] = days });
     }
 
     private static JsonObject Colour(string hex)

@@ -62,6 +62,29 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         }
     }
 
+    /// <summary>
+    /// A reward picture at thumbnail size showing several items at once: their thumbnails laid
+    /// diagonally from the top left, each shrunk so that all fit and overlap a little.
+    /// </summary>
+    public SKBitmap RewardPicture(IReadOnlyList<ItemRow> rows)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(ThumbSize, ThumbSize, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColors.Transparent);
+        var n = rows.Count;
+        var size = n == 1 ? ThumbSize : ThumbSize * (n == 2 ? 0.7f : 0.56f);
+        var step = n == 1 ? 0 : (ThumbSize - size) / (n - 1);
+        using var sampling = new SKPaint { IsAntialias = true };
+        for (var i = 0; i < n; i++)
+        {
+            using var thumb = Thumbnail(rows[i]);
+            using var image = SKImage.FromBitmap(thumb);
+            canvas.DrawImage(image, SKRect.Create(i * step, i * step, size, size),
+                new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
+        }
+        return bmp;
+    }
+
     /// <summary>One round badge per category, showing its first item.</summary>
     public void WriteCategoryIcons(string resources)
     {

@@ -98,6 +98,73 @@ public static class Emblems
         }
     }
 
+    /// <summary>A round butter face with pink cheeks; the eyes and mouth are drawn on it by each emoji.</summary>
+    private static void Face(SKCanvas c, float x, float y, float s)
+    {
+        using var head = Geo.Circle(x, y, s);
+        Shape(c, head, Palette.Butter, s * 0.1f, Weight(s));
+        foreach (var side in new[] { -1, 1 })
+        {
+            using var cheek = Geo.Ellipse(x + side * s * 0.58f, y + s * 0.22f, s * 0.18f, s * 0.11f);
+            Flat(c, cheek, Palette.BlushPink);
+        }
+    }
+
+    private static void Smile(SKCanvas c, float x, float y, float s, bool open)
+    {
+        using var mouth = new SKPath();
+        mouth.MoveTo(x - s * 0.34f, y + s * 0.3f);
+        mouth.QuadTo(x, y + s * 0.78f, x + s * 0.34f, y + s * 0.3f);
+        if (open)
+        {
+            mouth.Close();
+            Shape(c, mouth, Palette.Rose, 0, Weight(s) * 0.8f);
+        }
+        else Stroke(c, mouth, Palette.Outline, Weight(s));
+    }
+
+    public static void HeartEyes(SKCanvas c, float x, float y, float s)
+    {
+        Face(c, x, y, s);
+        foreach (var side in new[] { -1, 1 }) Heart(c, x + side * s * 0.36f, y - s * 0.16f, s * 0.26f, Palette.Rose);
+        Smile(c, x, y, s, open: true);
+    }
+
+    public static void StarEyes(SKCanvas c, float x, float y, float s)
+    {
+        Face(c, x, y, s);
+        foreach (var side in new[] { -1, 1 }) Star(c, x + side * s * 0.36f, y - s * 0.16f, s * 0.3f, Palette.Rose);
+        Smile(c, x, y, s, open: true);
+    }
+
+    public static void Beaming(SKCanvas c, float x, float y, float s)
+    {
+        Face(c, x, y, s);
+        foreach (var side in new[] { -1, 1 })
+        {
+            using var eye = new SKPath();
+            var ex = x + side * s * 0.36f;
+            eye.MoveTo(ex - s * 0.16f, y - s * 0.08f);
+            eye.QuadTo(ex, y - s * 0.4f, ex + s * 0.16f, y - s * 0.08f);
+            Stroke(c, eye, Palette.Outline, Weight(s));
+        }
+        Smile(c, x, y, s, open: false);
+    }
+
+    public static void Kiss(SKCanvas c, float x, float y, float s)
+    {
+        Face(c, x, y, s);
+        using var eye = Geo.Ellipse(x - s * 0.36f, y - s * 0.16f, s * 0.1f, s * 0.15f);
+        Flat(c, eye, Palette.Ink);
+        using var wink = new SKPath();
+        wink.MoveTo(x + s * 0.2f, y - s * 0.16f);
+        wink.QuadTo(x + s * 0.36f, y - s * 0.3f, x + s * 0.52f, y - s * 0.16f);
+        Stroke(c, wink, Palette.Outline, Weight(s));
+        using var lips = Geo.Ellipse(x, y + s * 0.42f, s * 0.12f, s * 0.1f);
+        Shape(c, lips, Palette.Rose, 0, Weight(s) * 0.8f);
+        Heart(c, x + s * 0.78f, y + s * 0.5f, s * 0.3f, Palette.Rose);
+    }
+
     /// <summary>Outline width for a motif of size s: full at reference size, thinner when small.</summary>
     private static float Weight(float s) => Math.Clamp(s / 8, 3, Outline);
 }

@@ -4,7 +4,7 @@ using static Blushbox.ContentBuilder.Ui.UiDraw;
 
 namespace Blushbox.ContentBuilder.Ui;
 
-/// <summary>Full-screen covers, the policy and no-internet pictures, the daily calendar, the wheel, confetti.</summary>
+/// <summary>Full-screen covers, the policy and no-internet pictures, the daily calendar, the wheel, confetti and emoji.</summary>
 public static class ScreenArt
 {
     public const int ScreenW = 1080, ScreenH = 1920;
@@ -61,6 +61,26 @@ public static class ScreenArt
             using var p = Geo.Star(36, 36, 32, 9, 4, -90);
             Shape(c, p, Palette.White, 0, 4);
         });
+        Action<SKCanvas, float, float, float>[] faces = [Emblems.HeartEyes, Emblems.StarEyes, Emblems.Beaming, Emblems.Kiss];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var face = faces[i];
+            yield return new UiSprite($"UI/Effects/emoji_{i + 1:00}", 96, 96, c => face(c, 48, 48, 40));
+        }
+        yield return new UiSprite("UI/Cells/empty_thumbnail", 160, 160, EmptyThumbnail);
+    }
+
+    /// <summary>The "nothing" entry of a list: a soft plate with a no-sign, at thumbnail size.</summary>
+    private static void EmptyThumbnail(SKCanvas c)
+    {
+        using var plate = Geo.Circle(80, 80, 58);
+        Shape(c, plate, Palette.Mix(Palette.Cream, Palette.BlushPink, 0.2f), 0, 5);
+        using var ring = Pen(Palette.BlushPink, 10);
+        c.DrawCircle(80, 80, 38, ring);
+        using var slash = new SKPath();
+        slash.MoveTo(80 - 27, 80 + 27);
+        slash.LineTo(80 + 27, 80 - 27);
+        Stroke(c, slash, Palette.BlushPink, 10);
     }
 
     /// <summary>A pastel screen with a soft pattern of the motif and a scalloped hill at the bottom.</summary>
