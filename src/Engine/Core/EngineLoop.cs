@@ -209,6 +209,10 @@ public static class EngineLoop
                 }
         foreach (var o in all)
             foreach (var c in o.Components.ToArray()) FinishComponent(c);
+        // The hooks above may have hung new objects under what is going; they go with it.
+        foreach (var o in all)
+            foreach (var child in o.Transform.Children.ToArray())
+                if (!child.SceneObject.Destroying) DestroyNow(child.SceneObject);
 
         var parent = root.Transform.Parent;
         if (parent != null) parent.DetachChildForDestroy(root.Transform);
