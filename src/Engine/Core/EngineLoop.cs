@@ -53,10 +53,10 @@ public static class EngineLoop
             RunStarts();
 
             RunList(FrameList, static c => c.OnFrame());
-            foreach (var s in Systems.ToArray()) Guard(s.Update);
+            RunSystems(late: false);
             TickRoutines(endOfFrame: false);
             RunList(LateList, static c => c.OnLateFrame());
-            foreach (var s in Systems.ToArray()) Guard(s.LateUpdate);
+            RunSystems(late: true);
             TickRoutines(endOfFrame: true);
             ProcessDestroys();
         }
@@ -91,10 +91,28 @@ public static class EngineLoop
         list.RemoveAll(static c => c == null);
     }
 
+    // Both lists only grow during a pass (removal waits until after it), so walking the count taken at the start
+    // visits what was there then without copying the list every frame.
+    private static void RunSystems(bool late)
+    {
+        var count = Systems.Count;
+        for (var i = 0; i < count && i < Systems.Count; i++)
+        {
+            var s = Systems[i];
+            try
+            {
+                if (late) s.LateUpdate();
+                else s.Update();
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     private static void TickRoutines(bool endOfFrame)
     {
-        if (RoutineList.Count == 0) return;
-        foreach (var r in RoutineList.ToArray()) r.Tick(endOfFrame);
+        var count = RoutineList.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count && i < RoutineList.Count; i++) RoutineList[i].Tick(endOfFrame);
         RoutineList.RemoveAll(static r => r.IsDone);
     }
 
@@ -209,6 +227,10 @@ public static class EngineLoop
                 }
         foreach (var o in all)
             foreach (var c in o.Components.ToArray()) FinishComponent(c);
+        // The hooks above may have hung new objects under what is going; they go with it.
+        foreach (var o in all)
+            foreach (var child in o.Transform.Children.ToArray())
+                if (!child.SceneObject.Destroying) DestroyNow(child.SceneObject);
 
         var parent = root.Transform.Parent;
         if (parent != null) parent.DetachChildForDestroy(root.Transform);

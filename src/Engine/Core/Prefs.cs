@@ -19,6 +19,7 @@ public static class Prefs
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static string? _path;
     private static bool _dirty;
+    private static readonly object SaveGate = new();
 
     /// <summary>The file behind the store, or null when it lives in memory only.</summary>
     public static string? FilePath => _path;
@@ -39,8 +40,10 @@ public static class Prefs
             return;
         }
 
+        // Parsing touches nothing but memory, so whatever a damaged file makes it throw (a repeated key, a null
+        // where a value belongs) means the same: the file is unreadable.
         try { Parse(text); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e)
         {
             Entries.Clear();
             var aside = MoveAside(path);
@@ -91,6 +94,12 @@ public static class Prefs
 
     /// <summary>Writes the store to its file: either the old or the new file survives a crash at any moment.</summary>
     public static void Save()
+    {
+        // Saves from two threads would share the temporary file: one fails, or renames the other's half-written one.
+        lock (SaveGate) SaveLocked();
+    }
+
+    private static void SaveLocked()
     {
         if (_path == null) return;
         try

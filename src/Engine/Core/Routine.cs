@@ -82,8 +82,9 @@ public sealed class Routine
     /// <summary>Advances once if what it waits on is satisfied. Returns false when finished.</summary>
     internal void Tick(bool endOfFrame)
     {
-        if (IsDone || _lastStepFrame == Time.FrameCount) return;
-        if (endOfFrame != WaitsForEndOfFrame) return;
+        if (IsDone || endOfFrame != WaitsForEndOfFrame) return;
+        // A routine steps once per frame, except that an end-of-frame wait begun this frame ends this frame.
+        if (_lastStepFrame == Time.FrameCount && !endOfFrame) return;
         if (!Ready()) return;
         Step();
     }

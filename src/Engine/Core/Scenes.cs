@@ -13,6 +13,7 @@ public static class Scenes
     private static readonly List<Scene> Loaded = new();
     private static readonly List<SceneOperation> Pending = new();
     private static Scene? _building;
+    private const int MaxUnloadPasses = 8;
 
     public static Scene PersistentScene { get; private set; } = new(PersistentSceneName) { IsLoaded = true };
     public static Scene ActiveScene { get; private set; } = NewDefaultScene();
@@ -153,7 +154,16 @@ public static class Scenes
 
     private static void UnloadNow(Scene scene, Scene? replacement = null)
     {
-        foreach (var root in scene.GetRootObjects()) EngineLoop.DestroyNow(root);
+        // Hooks of what is destroyed may make new objects in this scene; they go with it rather than live on unseen.
+        for (var pass = 0; scene.RootObjects.Count > 0; pass++)
+        {
+            if (pass == MaxUnloadPasses)
+            {
+                Log.Warning($"Scene '{scene.Name}': objects keep being made while it unloads; {scene.RootObjects.Count} left behind");
+                break;
+            }
+            foreach (var root in scene.GetRootObjects()) EngineLoop.DestroyNow(root);
+        }
         scene.IsLoaded = false;
         Loaded.Remove(scene);
         if (ActiveScene == scene) ActiveScene = replacement ?? (Loaded.Count > 0 ? Loaded[0] : NewDefaultScene());

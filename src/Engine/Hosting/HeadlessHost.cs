@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsDataFolder;
     private readonly HashSet<Keys> _held = new();
     private readonly HashSet<Keys> _tapped = new();
+    private readonly HashSet<Keys> _frameKeys = new();
     private bool _disposed;
 
     public HeadlessHost(string? dataFolder = null, int framesPerSecond = 60)
@@ -50,10 +51,11 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            var keys = new HashSet<Keys>(_held);
-            keys.UnionWith(_tapped);
+            _frameKeys.Clear();
+            _frameKeys.UnionWith(_held);
+            _frameKeys.UnionWith(_tapped);
             _tapped.Clear();
-            Input.SetKeys(keys);
+            Input.SetKeys(_frameKeys);
             Pointer.Feed(FrameDuration);
             BeforeFrame?.Invoke();
             EngineLoop.Frame(FrameDuration);

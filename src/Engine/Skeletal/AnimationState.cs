@@ -19,16 +19,27 @@ internal sealed class Pose
 
     public void FromSetup(SkeletonData data)
     {
-        foreach (var b in data.Bones)
+        // Indexed loops: these run for every puppet every frame, and enumerating the lists would allocate.
+        var bones = data.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
             Bones[b.Index] = new BonePose { X = b.X, Y = b.Y, Rotation = b.Rotation, ScaleX = b.ScaleX, ScaleY = b.ScaleY };
-        foreach (var s in data.Slots) Slots[s.Index] = s.Color;
+        }
+        var slots = data.Slots;
+        for (var i = 0; i < slots.Count; i++) Slots[slots[i].Index] = slots[i].Color;
     }
 
     public void FromSkeleton(Skeleton skeleton)
     {
-        foreach (var b in skeleton.Bones)
+        var bones = skeleton.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
             Bones[b.Data.Index] = new BonePose { X = b.X, Y = b.Y, Rotation = b.Rotation, ScaleX = b.ScaleX, ScaleY = b.ScaleY };
-        foreach (var s in skeleton.SlotsByIndex) Slots[s.Data.Index] = s.Color;
+        }
+        var slots = skeleton.SlotsByIndex;
+        for (var i = 0; i < slots.Count; i++) Slots[slots[i].Data.Index] = slots[i].Color;
     }
 }
 
@@ -197,10 +208,27 @@ public sealed class AnimationState
             return entry;
         }
         while (last.Next != null) last = last.Next;
-        if (delay <= 0) delay = Math.Max(0f, last.Animation.Duration + delay - mix);
+        if (delay <= 0) delay = Math.Max(0f, EndOf(last) + delay - mix);
         entry.Delay = delay;
         last.Next = entry;
         return entry;
+    }
+
+    /// <summary>
+    /// The track time at which the entry ends: its length, the end of the round a loop is in, or now for a
+    /// one-shot already past its end (and an empty animation), so that what is queued after it starts from its
+    /// own beginning.
+    /// </summary>
+    private static float EndOf(TrackEntry entry)
+    {
+        var duration = entry.Animation.Duration;
+        var time = Math.Max(0f, entry.TrackTime);
+        if (duration > 0)
+        {
+            if (entry.Loop) return duration * (1 + (int)Math.Max(0f, (time - Epsilon) / duration));
+            if (time < duration) return duration;
+        }
+        return time;
     }
 
     private void SetCurrent(int track, TrackEntry entry, TrackEntry? from)
@@ -283,7 +311,7 @@ public sealed class AnimationState
         _pose.FromSetup(Data);
         for (var i = 1; i < _tracks.Count; i++)
             for (var e = _tracks[i]; e != null; e = e.MixingFrom)
-                foreach (var t in e.Animation.BlendTimelines) t.Reset(skeleton, _pose);
+                ResetTimelines(e, skeleton, _pose);
 
         for (var i = 0; i < _tracks.Count; i++)
         {
@@ -313,33 +341,43 @@ public sealed class AnimationState
             if (alpha >= 1f) fullyMixed ??= e;
         }
 
-        foreach (var e in _chain)
-            foreach (var t in e.Animation.BlendTimelines) t.Reset(skeleton, basePose);
+        for (var k = 0; k < _chain.Count; k++) ResetTimelines(_chain[k], skeleton, basePose);
         for (var k = _chain.Count - 1; k >= 0; k--)
         {
             var w = _weights[k];
             if (w <= 0) continue;
             var e = _chain[k];
             var time = e.AnimationTime;
-            foreach (var t in e.Animation.BlendTimelines) t.Accumulate(skeleton, time, w, basePose);
+            var timelines = e.Animation.BlendTimelines;
+            for (var j = 0; j < timelines.Count; j++) timelines[j].Accumulate(skeleton, time, w, basePose);
         }
 
         // Attachments switch rather than blend: older entries' slots go back to their setup attachment.
         if (resetAttachments)
             for (var k = _chain.Count - 1; k >= 1; k--)
-                foreach (var t in _chain[k].Animation.AttachmentTimelines)
+            {
+                var older = _chain[k].Animation.AttachmentTimelines;
+                for (var j = 0; j < older.Count; j++)
                 {
-                    var slot = skeleton.SlotsByIndex[t.SlotIndex];
+                    var slot = skeleton.SlotsByIndex[older[j].SlotIndex];
                     slot.SetAttachment(slot.Data.AttachmentName);
                 }
-        foreach (var t in current.Animation.AttachmentTimelines) t.Apply(skeleton, current.AnimationTime);
+            }
+        var attachments = current.Animation.AttachmentTimelines;
+        for (var j = 0; j < attachments.Count; j++) attachments[j].Apply(skeleton, current.AnimationTime);
 
-        foreach (var e in _chain) e.Applied = true;
+        for (var k = 0; k < _chain.Count; k++) _chain[k].Applied = true;
         if (fullyMixed?.MixingFrom != null)
         {
             for (var e = fullyMixed.MixingFrom; e != null; e = e.MixingFrom) Queue(e, EndEvent);
             fullyMixed.MixingFrom = null;
         }
+    }
+
+    private static void ResetTimelines(TrackEntry entry, Skeleton skeleton, Pose basePose)
+    {
+        var timelines = entry.Animation.BlendTimelines;
+        for (var j = 0; j < timelines.Count; j++) timelines[j].Reset(skeleton, basePose);
     }
 
     private void Queue(TrackEntry entry, int kind)

@@ -84,14 +84,15 @@ public sealed class Sequence : Tween
 
         var eased = Eased(position) * Duration;
         var forward = eased >= _lastPosition;
+        // A callback may kill the sequence: nothing after it plays.
         if (forward)
         {
-            for (var i = 0; i < _items.Count; i++) RenderItem(_items[i], eased, jumped, forward);
+            for (var i = 0; i < _items.Count && !IsKilled; i++) RenderItem(_items[i], eased, jumped, forward);
         }
         else
         {
             // Backwards, earlier parts are drawn last so that their values win where parts overlap.
-            for (var i = _items.Count - 1; i >= 0; i--) RenderItem(_items[i], eased, jumped, forward);
+            for (var i = _items.Count - 1; i >= 0 && !IsKilled; i--) RenderItem(_items[i], eased, jumped, forward);
         }
         _lastPosition = eased;
     }

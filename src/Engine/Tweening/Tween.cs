@@ -19,6 +19,13 @@ public abstract class Tween : IWait
     private double _elapsed;
     private int _loop;
     private bool _started;
+    // Set while a move that finishes the tween runs its callbacks, so that they cannot finish it again.
+    private bool _finishing;
+    // A completion asked for by the tween's own callbacks waits until the move that called them is over.
+    private int _moveDepth;
+    private bool _completeRequested;
+    // A tween of no length is at its start or its end with nothing between: which one a render shows.
+    private bool _zeroLengthAtStart;
     private Action? _onStart, _onUpdate, _onComplete;
 
     internal bool InSystem;
@@ -61,14 +68,31 @@ public abstract class Tween : IWait
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete) MoveTo(float.PositiveInfinity, finish: true);
+        if (complete)
+        {
+            if (!RequestComplete()) return;
+        }
         IsKilled = !IsComplete;
     }
 
     /// <summary>Jumps to the end (an endless loop to the end of its first round) and completes.</summary>
     public void Complete()
     {
-        if (IsActive) MoveTo(float.PositiveInfinity, finish: true);
+        if (IsActive) RequestComplete();
+    }
+
+    /// <summary>Jumps to the end now, or once the current move is over when asked from inside it. True when done now.</summary>
+    private bool RequestComplete()
+    {
+        // Asked from one of its own callbacks as it finishes: the completion follows anyway.
+        if (_finishing) return false;
+        if (_moveDepth > 0)
+        {
+            _completeRequested = true;
+            return false;
+        }
+        MoveTo(float.PositiveInfinity, finish: true);
+        return true;
     }
 
     internal void AddStart(Action action) => _onStart += action;
@@ -90,6 +114,18 @@ public abstract class Tween : IWait
     /// </summary>
     internal void MoveTo(double elapsed, bool finish)
     {
+        _moveDepth++;
+        try { Move(elapsed, finish); }
+        finally { _moveDepth--; }
+        if (_moveDepth == 0 && _completeRequested)
+        {
+            _completeRequested = false;
+            if (IsActive) MoveTo(float.PositiveInfinity, finish: true);
+        }
+    }
+
+    private void Move(double elapsed, bool finish)
+    {
         if (IsKilled || (IsComplete && !InSequence)) return;
         if (OwnerGone)
         {
@@ -99,7 +135,8 @@ public abstract class Tween : IWait
 
         var rounds = Loops < 0 ? 1 : Math.Max(Loops, 1);
         // The tolerance lets 12 frames of 1/60 s finish a 0.2 s tween in the twelfth frame.
-        finish |= Duration <= 0 || (Loops >= 0 && elapsed - Delay >= (double)Duration * rounds - 1e-5);
+        // Inside a sequence the sequence says when a part is finished; a part of no length is not, before its time.
+        if (!InSequence) finish |= Duration <= 0 || (Loops >= 0 && elapsed - Delay >= (double)Duration * rounds - 1e-5);
         if (finish) elapsed = Delay + (double)Duration * rounds;
         _elapsed = elapsed;
         // A sequence playing a yoyo round takes its parts back from their end.
@@ -107,6 +144,7 @@ public abstract class Tween : IWait
 
         if (elapsed < Delay)
         {
+            _zeroLengthAtStart = true;
             if (_started) Render(0f, jumped: true);
             return;
         }
@@ -118,7 +156,14 @@ public abstract class Tween : IWait
             if (IsKilled) return;
         }
 
-        var t = elapsed - Delay;
+        var wasFinishing = _finishing;
+        _finishing |= finish;
+        try { Play(elapsed - Delay, rounds, finish); }
+        finally { _finishing = wasFinishing; }
+    }
+
+    private void Play(double t, int rounds, bool finish)
+    {
         int loop;
         float position;
         if (finish)
@@ -126,22 +171,34 @@ public abstract class Tween : IWait
             loop = rounds - 1;
             position = Duration;
         }
+        else if (Duration <= 0)
+        {
+            // Only a sequence holds a tween of no length short of its end: it is still at its start.
+            loop = 0;
+            position = 0f;
+        }
         else
         {
             // Same tolerance at round boundaries, so a round ends in the frame that reaches it.
             loop = (int)((t + 1e-5) / Duration);
             position = Math.Max(0f, (float)(t - (double)loop * Duration));
         }
-        if (LoopType == LoopType.Yoyo && loop % 2 == 1) position = Duration - position;
+        var backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
+        if (backwards) position = Duration - position;
 
         if (loop != _loop)
         {
             EndRound(_loop);
             _loop = loop;
             StartRound(loop);
+            if (IsKilled) return;
         }
+        _zeroLengthAtStart = finish ? backwards : !backwards;
         Render(position, jumped: false);
+        if (IsKilled) return;
         _onUpdate?.Invoke();
+        // Killed by one of its own callbacks: it stops here and does not complete.
+        if (IsKilled) return;
 
         if (finish && !IsComplete)
         {
@@ -156,13 +213,14 @@ public abstract class Tween : IWait
         _elapsed = 0f;
         _loop = 0;
         IsComplete = false;
+        _zeroLengthAtStart = true;
         if (_started) Render(0f, jumped: true);
     }
 
     /// <summary>Progress 0..1 of a position within a round, after the ease.</summary>
     protected float Eased(float position)
     {
-        var p = Duration > 0 ? position / Duration : 1f;
+        var p = Duration > 0 ? position / Duration : _zeroLengthAtStart ? 0f : 1f;
         return EaseCurve?.Evaluate(p) ?? Easing.Evaluate(Ease, p);
     }
 

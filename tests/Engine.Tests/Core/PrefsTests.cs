@@ -51,6 +51,9 @@ public class PrefsTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"entries\":{\"k\":{\"int\":\"text\"}}}")]
     [InlineData("{\"entries\":{\"k\":{\"color\":1}}}")]
+    [InlineData("{\"entries\":{\"k\":{\"int\":1},\"k\":{\"int\":2}}}")]
+    [InlineData("{\"entries\":{\"k\":{\"int\":null}}}")]
+    [InlineData("{\"entries\":{\"k\":{\"string\":null}}}")]
     public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         var file = _dir.File("prefs.json");
@@ -68,6 +71,26 @@ public class PrefsTests : IDisposable
         Prefs.Save();
         Prefs.Open(file);
         Assert.Equal(1, Prefs.GetInt("k"));
+    }
+
+    [Fact]
+    public void SavesFromSeveralThreadsAtOnceAllSucceedAndLeaveAWholeFile()
+    {
+        var file = _dir.File("prefs.json");
+        Prefs.Open(file);
+        for (var i = 0; i < 100; i++) Prefs.SetString("k" + i, new string('x', 5000));
+
+        var threads = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < 20; i++) Prefs.Save();
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+
+        Assert.Empty(_log.Errors);
+        Prefs.Open(file);
+        Assert.Empty(_log.Errors);
+        Assert.Equal(5000, Prefs.GetString("k99").Length);
     }
 
     [Fact]

@@ -91,6 +91,41 @@ public class RoutineTests : IDisposable
         Assert.Equal("after-other", _events[^1]);
     }
 
+    private sealed class LateNote : Component
+    {
+        public List<string> Events = null!;
+        public Action? Starter;
+
+        protected internal override void OnFrame()
+        {
+            Starter?.Invoke();
+            Starter = null;
+        }
+
+        protected internal override void OnLateFrame() => Events.Add($"late@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void EndOfFrameResumesAfterTheLateHooksOfTheFrameItWasAskedIn()
+    {
+        IEnumerator Body()
+        {
+            _events.Add($"start@{Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            _events.Add($"eof@{Time.FrameCount}");
+            yield return null;
+            _events.Add($"next@{Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            _events.Add($"eof@{Time.FrameCount}");
+        }
+
+        // Asked for from a frame hook, and again after a plain frame wait: each ends in the frame it was asked in.
+        var note = new SceneObject("Late").AddComponent<LateNote>(n => n.Events = _events);
+        note.Starter = () => _holder.StartRoutine(Body());
+        _host.Step(3);
+        Assert.Equal(new[] { "start@1", "late@1", "eof@1", "next@2", "late@2", "eof@2", "late@3" }, _events);
+    }
+
     [Fact]
     public void RoutinesStopWithTheirComponentAndWhenTheObjectIsDeactivated()
     {

@@ -90,6 +90,51 @@ public class SceneTests : IDisposable
         Assert.Equal("unloaded B", _events[^1]);
     }
 
+    private sealed class Ticker : Component
+    {
+        public static int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    /// <summary>On its way out it leaves something behind: a new root, or a child of its own object.</summary>
+    private sealed class Spawner : Component
+    {
+        public bool AsChild;
+        protected internal override void OnDestroyed() =>
+            new SceneObject("left-behind", AsChild ? Transform : null).AddComponent<Ticker>();
+    }
+
+    [Theory]
+    [InlineData(false, LoadMode.Single, false)]
+    [InlineData(true, LoadMode.Single, false)]
+    [InlineData(true, LoadMode.Additive, false)]
+    // A new root made while a scene that is not the active one unloads joins the active scene, like any other.
+    [InlineData(false, LoadMode.Additive, true)]
+    public void ObjectsMadeWhileASceneUnloadsGoWithItOrJoinTheActiveScene(bool asChild, LoadMode mode, bool survives)
+    {
+        Scenes.Register("S", _ => new SceneObject("spawner").AddComponent<Spawner>(x => x.AsChild = asChild));
+        var s = Scenes.Load("S", mode);
+        _host.Step();
+        if (mode == LoadMode.Single) Scenes.Load("A");
+        else Scenes.UnloadAsync(s.Scene);
+        _host.Step();
+
+        Ticker.Frames = 0;
+        _host.Step(3);
+        Assert.Empty(s.Scene!.RootObjects);
+        var found = Scenes.FindObjectOfType<Ticker>(includeInactive: true);
+        if (survives)
+        {
+            Assert.Same(Scenes.ActiveScene, found?.SceneObject.Scene);
+            Assert.Equal(3, Ticker.Frames);
+        }
+        else
+        {
+            Assert.Null(found);
+            Assert.Equal(0, Ticker.Frames);
+        }
+    }
+
     [Fact]
     public void LoadRequestedFromTheLoadedEventCompletesNextFrame()
     {

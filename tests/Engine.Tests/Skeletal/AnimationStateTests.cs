@@ -93,6 +93,27 @@ public class AnimationStateTests
         Assert.Equal(2, _events.Count(e => e == "complete idle"));
     }
 
+    [Theory]
+    [InlineData("wave", false, 3f, 0f)]   // a one-shot long over: the queued one starts now
+    [InlineData("idle", true, 3.5f, 0.5f)] // a loop: at the end of the round it is in (4 s)
+    [InlineData("", false, 5f, 0f)]      // an empty animation: now
+    public void AnimationQueuedAfterTheCurrentOneStartsFromItsOwnBeginning(string current, bool loop, float playedFor, float startsIn)
+    {
+        if (current.Length == 0) _state.SetEmptyAnimation(0, 0.2f);
+        else _state.SetAnimation(0, current, loop);
+        Run(playedFor);
+        var queued = _state.AddAnimation(0, "wave", false, 0)!;
+
+        if (startsIn > 0)
+        {
+            Run(startsIn - 0.1f);
+            Assert.NotSame(queued, _state.GetCurrent(0));
+        }
+        Run(startsIn > 0 ? 0.2f : 0.1f);
+        Assert.Same(queued, _state.GetCurrent(0));
+        Assert.Equal(0.1f, queued.TrackTime, 1e-3f);
+    }
+
     [Fact]
     public void MixingToEmptyFadesToTheSetupPoseAndEndsTheAnimation()
     {

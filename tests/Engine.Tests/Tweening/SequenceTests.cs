@@ -100,6 +100,75 @@ public class SequenceTests : IDisposable
         Assert.True(seq.IsComplete);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASequenceKilledByItsOwnCallbackStopsThereOrRunsTheRestOnce(bool complete)
+    {
+        var x = 0f;
+        Sequence seq = null!;
+        seq = Tweens.Sequence()
+            .Append(Tweens.Value(0, 1, 0.1f, v => x = v).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                Mark("stop");
+                seq.Kill(complete);
+            })
+            .AppendCallback(() => Mark("same time"))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => Mark("later"))
+            .Append(Tweens.Value(5, 7, 0.5f, v => x = v))
+            .OnComplete(() => Mark("complete"));
+        _host.RunFor(2f);
+
+        Assert.Equal(complete
+            ? new[] { "stop@6", "same time@6", "later@6", "complete@6" }
+            : new[] { "stop@6" }, _events);
+        Assert.Equal(complete ? 7f : 1f, x);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void APartOfNoLengthShowsItsStartBeforeItsTimeInEveryRound()
+    {
+        float a = 0, flag = 0;
+        var seen = new List<(float A, float Flag)>();
+        Tweens.Sequence()
+            .Append(Tweens.Value(0, 1, 0.5f, v => a = v).SetEase(Ease.Linear))
+            .Append(Tweens.Value(0, 1, 0f, v => flag = v)) // switches on at 0.5 s
+            .AppendInterval(0.5f)
+            .SetLoops(3, LoopType.Yoyo)
+            .OnUpdate(() => seen.Add((a, flag)));
+        _host.RunFor(3.5f);
+
+        // 0.25 s before the switch; 0.75 s after it; 1.25 s backwards, still after it; 1.75 s backwards, before it
+        // again; 2.25 s the third round, forwards.
+        foreach (var (frame, expectA, expectFlag) in new[] { (14, 0.5f, 0f), (44, 1f, 1f), (74, 1f, 1f), (104, 0.5f, 0f), (134, 0.5f, 0f) })
+        {
+            Assert.Equal(expectA, seen[frame].A, 1e-3f);
+            Assert.Equal(expectFlag, seen[frame].Flag);
+        }
+        Assert.Equal((1f, 1f), seen[^1]);
+    }
+
+    [Fact]
+    public void ARestartedRoundPutsAPartOfNoLengthBackToItsStart()
+    {
+        float flag = 0;
+        var seen = new List<float>();
+        Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(Tweens.Value(0, 1, 0f, v => flag = v))
+            .AppendInterval(0.5f)
+            .SetLoops(2)
+            .OnUpdate(() => seen.Add(flag));
+        _host.RunFor(2.5f);
+
+        Assert.Equal(1f, seen[44]); // 0.75 s, first round
+        Assert.Equal(0f, seen[74]); // 1.25 s, second round before the switch
+        Assert.Equal(1f, seen[^1]);
+    }
+
     [Fact]
     public void OnlyFreshTweensCanBeAddedAndTheyLeaveTheRunningList()
     {

@@ -93,6 +93,56 @@ public class TweenTests : IDisposable
         Assert.Equal(type == LoopType.Yoyo ? 0.75f : 0.25f, atQuarterOfSecondRound, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1, LoopType.Restart, 1f)]
+    [InlineData(2, LoopType.Yoyo, 0f)]
+    [InlineData(3, LoopType.Yoyo, 1f)]
+    public void TweenOfNoLengthEndsAtOnceWhereItsLastRoundEnds(int loops, LoopType type, float expectedEnd)
+    {
+        var value = -1f;
+        var completes = 0;
+        Tweens.Value(0, 1, 0f, v => value = v).SetLoops(loops, type).OnComplete(() => completes++);
+        _host.Step(3);
+        Assert.Equal(expectedEnd, value);
+        Assert.Equal(1, completes);
+    }
+
+    public enum OwnCallback { KillOnLastUpdate, KillCompletingMidway, CompleteMidway, CompleteOnStart }
+
+    [Theory]
+    [InlineData(OwnCallback.KillOnLastUpdate, false, 1f)]
+    [InlineData(OwnCallback.KillCompletingMidway, true, 1f)]
+    [InlineData(OwnCallback.CompleteMidway, true, 1f)]
+    [InlineData(OwnCallback.CompleteOnStart, true, 1f)]
+    public void ATweenStoppedFromItsOwnCallbackStopsOnceAndCompletesOnlyWhenAsked(OwnCallback how, bool completes, float end)
+    {
+        var value = 0f;
+        var updates = 0;
+        var completions = 0;
+        Tween tween = null!;
+        tween = Tweens.Value(0, 1, 0.5f, v => value = v)
+            .OnStart(() =>
+            {
+                if (how == OwnCallback.CompleteOnStart) tween.Complete();
+            })
+            .OnUpdate(() =>
+            {
+                // A callback that would run for ever if the stop called it again and again.
+                if (++updates > 100) throw new InvalidOperationException("the update callback keeps being called");
+                if (how == OwnCallback.KillOnLastUpdate && value >= 1f) tween.Kill();
+                if (how == OwnCallback.KillCompletingMidway && value > 0.3f) tween.Kill(complete: true);
+                if (how == OwnCallback.CompleteMidway && value > 0.3f) tween.Complete();
+            })
+            .OnComplete(() => completions++);
+        _host.RunFor(1f);
+
+        Assert.Empty(_log.Errors);
+        Assert.Equal(end, value);
+        Assert.Equal(completes ? 1 : 0, completions);
+        Assert.Equal(completes, tween.IsComplete);
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void BlinkRestartedMidwayStopsTheFirstAndStillEndsOpaque()
     {
