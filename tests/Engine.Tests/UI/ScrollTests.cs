@@ -72,6 +72,32 @@ public class ScrollTests
     }
 
     [Fact]
+    public void Page_scroll_stays_on_its_page_when_the_screen_is_resized()
+    {
+        using var host = new HeadlessHost();
+        var snap = PageScroll(3, out _, out var ended);
+        snap.SceneObject.GetComponentInParent<CanvasScaler>()!.MatchWidthOrHeight = 0.5f; // the canvas width follows the aspect
+        host.Step(2);
+        snap.GoToScreen(1, immediate: true);
+        host.Step();
+
+        host.SetScreenSize(700, 960);
+        host.Step(2);
+        var width = snap.Transform is RectTransform rt ? rt.Rect.Width : 0;
+        Assert.True(width > 1100, $"page width {width}");
+        Assert.Equal(-width, snap.Content!.AnchoredPosition.X, 2);
+        Assert.Equal(1, snap.CurrentPage);
+
+        // Resized while settling: it still ends exactly on the page.
+        snap.GoToScreen(2);
+        host.Step(2);
+        host.SetScreenSize(540, 960);
+        host.RunFor(2);
+        Assert.Equal(-2 * 1080f, snap.Content.AnchoredPosition.X, 2);
+        Assert.Equal(2, ended[^1]);
+    }
+
+    [Fact]
     public void Scroll_view_keeps_content_inside_and_scrolls_to_top()
     {
         using var host = new HeadlessHost();
