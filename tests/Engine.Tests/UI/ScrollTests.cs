@@ -127,4 +127,26 @@ public class ScrollTests
         scroll.ScrollToTop();
         Assert.Equal(0f, content.AnchoredPosition.Y, 1);
     }
+
+    [Theory]
+    // Content 1200 or 200 high in a 400-high view, anchored at the top; y > 0 pushes it up (towards its bottom end).
+    [InlineData(1200f, -50f, 1.0625f)]
+    [InlineData(1200f, 850f, -0.0625f)]
+    [InlineData(200f, 0f, 0f)]
+    [InlineData(200f, -50f, 1f)]   // pulled down past its top, like the long list above 1
+    [InlineData(200f, 50f, 0f)]    // pushed up past its bottom, like the long list below 0
+    public void Normalised_position_runs_the_same_way_for_short_and_long_content(float height, float y, float expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var view = Ui.Image("View", canvas.Transform, new Vector2(400, 400));
+        var content = Ui.Rect("Content", view.Transform, Vector2.Zero);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, height);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Horizontal = false; });
+        content.AnchoredPosition = new Vector2(0, y);
+        Assert.Equal(expected, scroll.VerticalNormalizedPosition, 4);
+    }
 }
