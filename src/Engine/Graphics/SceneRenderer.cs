@@ -99,8 +99,9 @@ public sealed class SceneRenderer : IFrameRenderer
         _batch.Begin(width, height);
 
         _renderers.Clear();
-        foreach (var r in Renderer.ActiveRenderers)
-            if (cam.Shows(r.SceneObject.Layer)) _renderers.Add(r);
+        var active = Renderer.ActiveRenderers;
+        for (var i = 0; i < active.Count; i++)
+            if (cam.Shows(active[i].SceneObject.Layer)) _renderers.Add(active[i]);
         _renderers.Sort(Renderer.DrawOrder);
         foreach (var r in _renderers) r.Draw(_batch, _mesh, worldToPixels);
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using FontStashSharp;
 
@@ -18,31 +19,81 @@ public static class Fonts
     private static FontSystem? _regular, _bold;
     private static bool _searched, _warned;
 
-    /// <summary>A font file to use instead of searching (a setting); takes effect before the first text is drawn.</summary>
-    public static string? OverridePath { get; set; }
+    /// <summary>A font file to use instead of searching (a setting); text drawn after it is set uses it.</summary>
+    public static string? OverridePath
+    {
+        get => _overridePath;
+        set
+        {
+            if (_overridePath == value) return;
+            _overridePath = value;
+            _searched = false;
+            RegularPath = BoldPath = null;
+            Reset();
+        }
+    }
+
+    private static string? _overridePath;
 
     public static string? RegularPath { get; private set; }
     public static string? BoldPath { get; private set; }
 
-    /// <summary>The font system for a weight, or null when no font file was found (logged once).</summary>
+    /// <summary>The font system for a weight, or null when no font file was found or could be read (logged once).</summary>
     public static FontSystem? Get(bool bold)
     {
         Search();
-        if (bold && BoldPath != null) return _bold ??= Load(BoldPath);
+        if (bold && BoldPath != null)
+        {
+            if ((_bold ??= TryLoad(BoldPath)) != null) return _bold;
+            BoldPath = null;
+        }
+        if (RegularPath != null && (_regular ??= TryLoad(RegularPath)) == null) RegularPath = null;
         if (RegularPath == null)
         {
             if (!_warned) Log.Warning("No font found: text will not be drawn. Set BLUSHBOX_FONT to a .ttf file.");
             _warned = true;
             return null;
         }
-        return _regular ??= Load(RegularPath);
+        return _regular;
     }
 
     private static FontSystem Load(string path)
     {
+        var bytes = File.ReadAllBytes(path);
+        // The rasteriser reads the table directory unchecked: a file that is no font must not reach it.
+        if (!LooksLikeFont(bytes)) throw new InvalidDataException("not a TrueType or OpenType font file");
         var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
-        fs.AddFont(File.ReadAllBytes(path));
+        fs.AddFont(bytes);
         return fs;
+    }
+
+    /// <summary>Whether the bytes are a single TrueType or OpenType font whose table directory lies inside them.</summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> b)
+    {
+        if (b.Length < 12) return false;
+        // 1.0 (TrueType), "true" (old Apple TrueType), "OTTO" (OpenType with CFF outlines); collections are not read.
+        if (BinaryPrimitives.ReadUInt32BigEndian(b) is not (0x00010000 or 0x74727565 or 0x4F54544F)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(b[4..]);
+        if (tables == 0 || 12L + 16L * tables > b.Length) return false;
+        for (var i = 0; i < tables; i++)
+        {
+            var record = b.Slice(12 + 16 * i, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]), length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > b.Length) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The font system of a file, or null (logged) when the file cannot be read or is no font.</summary>
+    private static FontSystem? TryLoad(string path)
+    {
+        try { return Load(path); }
+        // The font library reports a file it cannot parse with a plain Exception.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Font '{path}' could not be loaded: {e.Message}");
+            return null;
+        }
     }
 
     private static void Search()
@@ -54,10 +105,14 @@ public static class Fonts
         {
             if (File.Exists(forced))
             {
-                RegularPath = BoldPath = forced;
-                return;
+                if ((_regular = TryLoad(forced)) != null)
+                {
+                    RegularPath = BoldPath = forced;
+                    return;
+                }
+                Log.Warning($"Font '{forced}' is not usable; searching the system fonts");
             }
-            Log.Warning($"Font '{forced}' not found; searching the system fonts");
+            else Log.Warning($"Font '{forced}' not found; searching the system fonts");
         }
         foreach (var family in PreferredFamilies)
         {

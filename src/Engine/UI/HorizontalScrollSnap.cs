@@ -11,8 +11,8 @@ namespace Blushbox.Engine.UI;
 public sealed class HorizontalScrollSnap : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private readonly List<RectTransform> _pages = new();
-    private float _pointerStart, _contentStart, _velocity, _target;
-    private int _dragStartPage, _lastDragFrame;
+    private float _pointerStart, _contentStart, _velocity, _laidOutWidth;
+    private int _dragStartPage, _lastDragFrame, _targetPage;
     private bool _dragging, _moving;
 
     public RectTransform? Content { get; set; }
@@ -55,13 +55,13 @@ public sealed class HorizontalScrollSnap : Component, IBeginDragHandler, IDragHa
         LayoutPages();
         if (_pages.Count == 0 || Content == null) return;
         page = Math.Clamp(page, 0, _pages.Count - 1);
-        _target = -page * PageWidth;
+        _targetPage = page;
         _velocity = 0;
         if (immediate)
         {
             _moving = false;
-            SetX(_target);
-            UpdateCurrentPage();
+            SetX(-page * PageWidth);
+            SetCurrentPage(page);
             OnSelectionChangeEnd.Invoke(CurrentPage);
         }
         else
@@ -116,13 +116,15 @@ public sealed class HorizontalScrollSnap : Component, IBeginDragHandler, IDragHa
     {
         LayoutPages();
         if (!_moving || Content == null || _dragging) return;
+        // The target follows the page width, which changes when the screen is resized.
+        var target = -_targetPage * PageWidth;
         var x = Content.AnchoredPosition.X;
         var k = 1f - MathF.Exp(-TransitionSpeed * Time.UnscaledDeltaTime);
-        x += (_target - x) * k;
-        if (MathF.Abs(_target - x) < 0.5f) x = _target;
+        x += (target - x) * k;
+        if (MathF.Abs(target - x) < 0.5f) x = target;
         SetX(x);
         UpdateCurrentPage();
-        if (x == _target)
+        if (x == target)
         {
             _moving = false;
             OnSelectionChangeEnd.Invoke(CurrentPage);
@@ -133,9 +135,10 @@ public sealed class HorizontalScrollSnap : Component, IBeginDragHandler, IDragHa
         _pages.Count == 0 || Content == null || PageWidth <= 0 ? 0
             : Math.Clamp((int)MathF.Round(-Content.AnchoredPosition.X / PageWidth), 0, _pages.Count - 1);
 
-    private void UpdateCurrentPage()
+    private void UpdateCurrentPage() => SetCurrentPage(NearestPage());
+
+    private void SetCurrentPage(int page)
     {
-        var page = NearestPage();
         if (page == CurrentPage) return;
         CurrentPage = page;
         OnSelectionPageChanged.Invoke(page);
@@ -172,6 +175,12 @@ public sealed class HorizontalScrollSnap : Component, IBeginDragHandler, IDragHa
             p.AnchorMax = new Vector2(0, 1);
             p.SizeDelta = new Vector2(w, 0);
             p.AnchoredPosition = new Vector2(w * (i + p.Pivot.X), 0);
+        }
+        // A resting scroll stays on its page when the view changes width (window resized, or first laid out).
+        if (w != _laidOutWidth)
+        {
+            _laidOutWidth = w;
+            if (!_dragging && !_moving && _pages.Count > 0) SetX(-Math.Min(CurrentPage, _pages.Count - 1) * w);
         }
     }
 

@@ -5,6 +5,8 @@ public static class ObjectPool
 {
     private static readonly Dictionary<string, Stack<SceneObject>> Free = new(StringComparer.Ordinal);
     private static readonly Dictionary<SceneObject, string> Origin = new();
+    private const int FirstSweep = 64;
+    private static int _sweepAt = FirstSweep;
 
     /// <summary>A copy of the template under <paramref name="parent"/>, active and last among its siblings.</summary>
     public static SceneObject Take(Template template, Transform? parent)
@@ -20,7 +22,26 @@ public static class ObjectPool
             }
         var made = template.Instantiate(parent);
         Origin[made] = template.Path;
+        if (Origin.Count >= _sweepAt) Sweep();
         return made;
+    }
+
+    /// <summary>
+    /// Forgets copies destroyed elsewhere (with their scene, mostly), so they can be collected; run when the
+    /// register has doubled, which keeps the cost per copy constant.
+    /// </summary>
+    private static void Sweep()
+    {
+        foreach (var (obj, _) in Origin)
+            if (!obj.Exists()) Origin.Remove(obj);
+        foreach (var stack in Free.Values)
+        {
+            if (stack.All(o => o.Exists())) continue;
+            var live = stack.Where(o => o.Exists()).Reverse().ToArray();
+            stack.Clear();
+            foreach (var o in live) stack.Push(o);
+        }
+        _sweepAt = Math.Max(FirstSweep, Origin.Count * 2);
     }
 
     public static T? Take<T>(Template template, Transform? parent) where T : class => Take(template, parent).GetComponent<T>();
@@ -46,5 +67,6 @@ public static class ObjectPool
     {
         Free.Clear();
         Origin.Clear();
+        _sweepAt = FirstSweep;
     }
 }

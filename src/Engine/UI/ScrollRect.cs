@@ -130,7 +130,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var view = ViewBounds();
         var viewMin = axis == 0 ? view.XMin : view.YMin;
         var range = (axis == 0 ? cMax.X - cMin.X - view.Width : cMax.Y - cMin.Y - view.Height);
-        if (range <= 0) return (axis == 0 ? (cMin.X > viewMin ? 1 : 0) : (cMin.Y > viewMin ? 1 : 0));
+        // Content no larger than the view: 1 once it has been pulled past its start, as the formula below would go.
+        if (range <= 0) return viewMin > (axis == 0 ? cMin.X : cMin.Y) ? 1 : 0;
         return (viewMin - (axis == 0 ? cMin.X : cMin.Y)) / range;
     }
 

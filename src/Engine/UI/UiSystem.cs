@@ -38,7 +38,9 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Root canvases sized for the screen and layout applied; called before drawing and raycasting.</summary>
     public static void PrepareCanvases()
     {
-        foreach (var c in Canvas.EnabledCanvases) c.UpdateRoot();
+        // Index loops: these run several times a frame and an interface enumerator would allocate each time.
+        var canvases = Canvas.EnabledCanvases;
+        for (var i = 0; i < canvases.Count; i++) canvases[i].UpdateRoot();
         LayoutGroup.ApplyAll();
     }
 
@@ -47,8 +49,9 @@ public sealed class UiSystem : IFrameSystem
     {
         if (_orderedFrame == Time.FrameCount && Ordered.Count > 0) return Ordered;
         Ordered.Clear();
-        foreach (var c in Canvas.EnabledCanvases)
-            if (c.IsRootCanvas) Ordered.Add(c);
+        var canvases = Canvas.EnabledCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsRootCanvas) Ordered.Add(canvases[i]);
         Ordered.Sort(CanvasOrder);
         _orderedFrame = Time.FrameCount;
         return Ordered;
@@ -105,8 +108,9 @@ public sealed class UiSystem : IFrameSystem
 
     private static void RoutePointers()
     {
-        foreach (var touch in Input.Touches)
+        for (var i = 0; i < Input.TouchCount; i++)
         {
+            var touch = Input.GetTouch(i);
             switch (touch.Phase)
             {
                 case TouchPhase.Began:

@@ -22,4 +22,39 @@ public class LabelTests
     [InlineData("<color=#00FF0080>half</color>", "half")]
     public void Tags_that_do_not_parse_stay_in_the_text(string text, string shown) =>
         Assert.Equal(shown, RichTextParser.Strip(text));
+
+    public static TheoryData<byte[]> NoFonts => new()
+    {
+        "not a font"u8.ToArray(),
+        Array.Empty<byte>(),
+        new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 },                                       // TrueType header, nine tables missing
+        new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 16 }, // a collection
+    };
+
+    [Theory]
+    [MemberData(nameof(NoFonts))]
+    public void A_font_setting_naming_no_font_falls_back_to_the_system_fonts(byte[] content)
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllBytes(file, content);
+        var errors = new List<string>();
+        void Record(string message, string stack, LogType type) { if (type == LogType.Error) errors.Add(message); }
+        Log.MessageLogged += Record;
+        try
+        {
+            Fonts.OverridePath = file;
+            var font = Fonts.Get(bold: false); // drawing asks every frame: it must not throw
+            Fonts.Get(bold: true);
+            Assert.NotEqual(file, Fonts.RegularPath);
+            Assert.NotEqual(file, Fonts.BoldPath);
+            if (Fonts.RegularPath != null) Assert.NotNull(font);
+            Assert.Single(errors, e => e.Contains(file));
+        }
+        finally
+        {
+            Log.MessageLogged -= Record;
+            Fonts.OverridePath = null;
+            File.Delete(file);
+        }
+    }
 }

@@ -87,3 +87,35 @@ public class LayoutAndPoolTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class PoolReleaseTests
+{
+    [Fact]
+    public void Copies_destroyed_with_their_scene_are_not_kept_alive_by_the_pool()
+    {
+        using var host = new HeadlessHost();
+        Templates.Register("Cell", () => SceneObject.Create<RectTransform>("Cell"));
+        var template = Templates.Find("Cell")!;
+        var gone = TakeAndDestroy(template, 100);
+        // Later rooms keep using the pool.
+        var list = Ui.Rect("List2", Ui.Canvas().Transform, Vector2.One);
+        for (var i = 0; i < 100; i++) ObjectPool.Take(template, list);
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    // Takes copies under a list, gives a few back, then destroys the list as a scene unload would.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> TakeAndDestroy(Template template, int count)
+    {
+        var list = Ui.Rect("List", Ui.Canvas().Transform, Vector2.One);
+        var taken = Enumerable.Range(0, count).Select(_ => ObjectPool.Take(template, list)).ToList();
+        for (var i = 0; i < 10; i++) ObjectPool.Give(taken[i]);
+        SceneObject.DestroyImmediate(list.SceneObject);
+        return taken.Select(o => new WeakReference(o)).ToList();
+    }
+}

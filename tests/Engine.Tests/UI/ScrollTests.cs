@@ -72,6 +72,32 @@ public class ScrollTests
     }
 
     [Fact]
+    public void Page_scroll_stays_on_its_page_when_the_screen_is_resized()
+    {
+        using var host = new HeadlessHost();
+        var snap = PageScroll(3, out _, out var ended);
+        snap.SceneObject.GetComponentInParent<CanvasScaler>()!.MatchWidthOrHeight = 0.5f; // the canvas width follows the aspect
+        host.Step(2);
+        snap.GoToScreen(1, immediate: true);
+        host.Step();
+
+        host.SetScreenSize(700, 960);
+        host.Step(2);
+        var width = snap.Transform is RectTransform rt ? rt.Rect.Width : 0;
+        Assert.True(width > 1100, $"page width {width}");
+        Assert.Equal(-width, snap.Content!.AnchoredPosition.X, 2);
+        Assert.Equal(1, snap.CurrentPage);
+
+        // Resized while settling: it still ends exactly on the page.
+        snap.GoToScreen(2);
+        host.Step(2);
+        host.SetScreenSize(540, 960);
+        host.RunFor(2);
+        Assert.Equal(-2 * 1080f, snap.Content.AnchoredPosition.X, 2);
+        Assert.Equal(2, ended[^1]);
+    }
+
+    [Fact]
     public void Scroll_view_keeps_content_inside_and_scrolls_to_top()
     {
         using var host = new HeadlessHost();
@@ -100,5 +126,27 @@ public class ScrollTests
 
         scroll.ScrollToTop();
         Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+    }
+
+    [Theory]
+    // Content 1200 or 200 high in a 400-high view, anchored at the top; y > 0 pushes it up (towards its bottom end).
+    [InlineData(1200f, -50f, 1.0625f)]
+    [InlineData(1200f, 850f, -0.0625f)]
+    [InlineData(200f, 0f, 0f)]
+    [InlineData(200f, -50f, 1f)]   // pulled down past its top, like the long list above 1
+    [InlineData(200f, 50f, 0f)]    // pushed up past its bottom, like the long list below 0
+    public void Normalised_position_runs_the_same_way_for_short_and_long_content(float height, float y, float expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var view = Ui.Image("View", canvas.Transform, new Vector2(400, 400));
+        var content = Ui.Rect("Content", view.Transform, Vector2.Zero);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, height);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Horizontal = false; });
+        content.AnchoredPosition = new Vector2(0, y);
+        Assert.Equal(expected, scroll.VerticalNormalizedPosition, 4);
     }
 }
