@@ -160,7 +160,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (Renderer != null) Renderer.Draw(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (Renderer != null) DrawFrame(pp.BackBufferWidth, pp.BackBufferHeight);
         else
         {
             var (r, g, b, a) = ClearColor.ToBytes();
@@ -173,6 +173,14 @@ public sealed class DesktopHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    private readonly FaultGuard _drawGuard = new();
+
+    /// <summary>A fault while drawing costs that frame, not the game.</summary>
+    private void DrawFrame(int width, int height)
+    {
+        if (!_drawGuard.Run(() => Renderer!.Draw(GraphicsDevice, width, height))) GraphicsDevice.SetRenderTarget(null);
     }
 
     private void SaveScreenshot(string path, int width, int height)
