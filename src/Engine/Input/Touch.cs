@@ -31,8 +31,8 @@ public static partial class Input
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !MouseDown[button] && MousePrevious[button];
 
     /// <summary>
-    /// The average movement of the fingers that are down (not just beginning or ending) since the last frame, in
-    /// screen pixels; zero with fewer than <paramref name="requiredFingers"/> such fingers.
+    /// The average movement since the last frame of the fingers that are down (a finger just beginning counts, with
+    /// no movement; one ending does not), in screen pixels; zero with fewer than <paramref name="requiredFingers"/>.
     /// </summary>
     public static Vector2 AverageTouchDelta(int requiredFingers = 1)
     {
