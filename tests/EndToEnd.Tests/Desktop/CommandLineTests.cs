@@ -50,10 +50,9 @@ public class CommandLineTests
         Assert.True(File.Exists(data.File(Prefs.FileName)), "preferences are written on quit");
     }
 
-    [Fact]
+    [LinuxFact]
     public void AWindowWithoutADisplayIsRefusedWithAReason()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var data = new TempFolder();
         var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
         var r = GameProcess.Run(TimeSpan.FromSeconds(60), noDisplay, "--after", "1", "--data-dir", data.Path);
@@ -79,5 +78,14 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.True(Png.TryReadSize(File.ReadAllBytes(shot), out var w, out var h));
         Assert.Equal((540, 960), (w, h));
+    }
+}
+
+/// <summary>A test of how the game behaves on Linux (where the display comes from the environment); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux, where DISPLAY decides whether a window can open";
     }
 }

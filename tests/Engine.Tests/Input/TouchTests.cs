@@ -39,7 +39,9 @@ public class TouchTests
 
         Engine.Input.CancelTouches();
         Engine.Input.UpdateTouches(contacts, 1 / 60f);
-        Assert.All(Engine.Input.Touches, t => Assert.Equal(TouchPhase.Canceled, t.Phase));
+        // Both fingers that were down end as cancelled, at the places they were last seen.
+        Assert.Equal([(0, TouchPhase.Canceled, new Vector2(10, 0)), (1, TouchPhase.Canceled, new Vector2(130, 4))],
+            Engine.Input.Touches.Select(t => (t.FingerId, t.Phase, t.Position)));
         Assert.Equal(Vector2.Zero, Engine.Input.AverageTouchDelta());
     }
 }

@@ -76,7 +76,7 @@ public class EventRoutingTests
         var panel = Ui.Rect("Panel", canvas.Transform, new Vector2(1080, 1920));
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         var button = AddButton(panel, "ok", new Vector2(400, 400), Vector2.Zero, clicks);
-        var scroll = panel.SceneObject.AddComponent<ScrollRect>(); // a drag handler above the button
+        panel.SceneObject.AddComponent<ScrollRect>(); // a drag handler above the button
         host.Step();
 
         host.Pointer.Press(270, 480);
@@ -105,7 +105,6 @@ public class EventRoutingTests
         host.Pointer.Tap(270, 480);
         host.Step(2);
         Assert.Single(clicks);
-        Assert.NotNull(scroll);
     }
 
     [Fact]

@@ -47,7 +47,8 @@ public class LabelTests
             Fonts.Get(bold: true);
             Assert.NotEqual(file, Fonts.RegularPath);
             Assert.NotEqual(file, Fonts.BoldPath);
-            if (Fonts.RegularPath != null) Assert.NotNull(font);
+            // Whether the machine has a usable system font varies: either way a font is given exactly when one was found.
+            Assert.Equal(Fonts.RegularPath != null, font != null);
             Assert.Single(errors, e => e.Contains(file));
         }
         finally
