@@ -72,12 +72,24 @@ public class ScreenArtContentTests
         Assert.Equal([], built.Where(p => !listed.Contains(p)).ToArray());
     }
 
-    [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Nine_slice_centres_stretch_without_showing_it(string path, int width, int height)
+    /// <summary>The listed sprites whose settings give a nine-slice border, with that border (left, bottom, right, top).</summary>
+    public static TheoryData<string, int, int, int[]> SlicedSprites()
     {
-        if (SpriteSettings(path)?.TryGetProperty("border", out var b) != true) return;
-        var border = b.EnumerateArray().Select(e => e.GetInt32()).ToArray();
+        var data = new TheoryData<string, int, int, int[]>();
+        foreach (var row in Sprites)
+        {
+            var path = (string)row[0];
+            if (SpriteSettings(path)?.TryGetProperty("border", out var b) == true)
+                data.Add(path, (int)row[1], (int)row[2], b.EnumerateArray().Select(e => e.GetInt32()).ToArray());
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SlicedSprites))]
+    public void Nine_slice_centres_stretch_without_showing_it(string path, int width, int height, int[] border)
+    {
+        Assert.Equal(4, border.Length);
         int left = border[0], bottom = border[1], right = border[2], top = border[3];
         Assert.True(left + right < width && top + bottom < height, path);
         var image = Load(path);
@@ -86,19 +98,19 @@ public class ScreenArtContentTests
         for (var y = 0; y < height; y++)
             for (var x = left; x < width - right; x++)
                 AssertClose(image[midX, y], image[x, y], $"{path} row {y} at x {x}");
-        if (height - top - bottom < 40) return;
-        for (var x = 0; x < width; x++)
-            for (var y = top; y < height - bottom; y++)
-                AssertClose(image[x, midY], image[x, y], $"{path} column {x} at y {y}");
+        if (height - top - bottom >= 40)
+            for (var x = 0; x < width; x++)
+                for (var y = top; y < height - bottom; y++)
+                    AssertClose(image[x, midY], image[x, y], $"{path} column {x} at y {y}");
     }
 
     [Theory]
-    [InlineData("FaceCare/needle")]
-    [InlineData("FaceCare/cleanser")]
-    [InlineData("Makeup/brush")]
-    [InlineData("FaceCare/hint_hand")]
-    [InlineData("Spin/pointer")]
-    public void A_tool_pivot_sits_on_its_tip(string path)
+    [InlineData("FaceCare/needle", true)]
+    [InlineData("FaceCare/cleanser", true)]
+    [InlineData("Makeup/brush", true)]
+    [InlineData("FaceCare/hint_hand", false)] // a pointing hand: the hand itself lies beyond its fingertip
+    [InlineData("Spin/pointer", true)]
+    public void A_tool_pivot_sits_on_its_tip(string path, bool tipEndsTheDrawing)
     {
         var settings = SpriteSettings(path);
         Assert.NotNull(settings);
@@ -110,10 +122,10 @@ public class ScreenArtContentTests
             .Where(p => p.Item1 >= 0 && p.Item2 >= 0 && p.Item1 < image.Width && p.Item2 < image.Height);
         Assert.Contains(near, p => image[p.Item1, p.Item2].A > 200);
         // ...and at the very end of the drawing: nothing lies beyond the tip.
-        var beyond = py + 10;
-        for (var y = beyond; y < image.Height && path != "FaceCare/hint_hand"; y++)
-            for (var x = 0; x < image.Width; x++)
-                Assert.True(image[x, y].A < 40, $"{path}: drawing continues past the tip at row {y}");
+        if (tipEndsTheDrawing)
+            for (var y = py + 10; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    Assert.True(image[x, y].A < 40, $"{path}: drawing continues past the tip at row {y}");
     }
 
     [Fact]

@@ -66,7 +66,8 @@ public class SettingScreenTests : IDisposable
     public void CloseShrinksThePanelThenClosesOnlyThePopupEvenWhenTappedTwice()
     {
         var screen = Open();
-        var panel = screen.Animation != null ? screen.Animation.Transform : screen.Transform;
+        Assert.NotNull(screen.Animation);
+        var panel = screen.Animation.Transform;
         screen.OnKeyBack();
         screen.OnKeyBack();
         // In-back winds up first (the panel swells a little), then shrinks.

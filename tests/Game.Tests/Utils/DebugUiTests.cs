@@ -130,12 +130,18 @@ public class DebugUiTests
         var under = ControlAtCentre("Under").AddComponent<Button>();
         var clicks = 0;
         under.OnClick.AddListener(() => clicks++);
-        ErrorDialog.Create("blocking");
+        var dialog = ErrorDialog.Create("blocking");
         host.Step();
 
         Tap(host, new Vector2(20, 20));       // on the dimmed backdrop, outside the panel
         Tap(host, new Vector2(270, 480));     // on the panel, over the button
         Assert.Equal(0, clicks);
+
+        // The same tap reaches the button once the dialog is gone.
+        SceneObject.Destroy(dialog.SceneObject);
+        host.Step();
+        Tap(host, new Vector2(270, 480));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

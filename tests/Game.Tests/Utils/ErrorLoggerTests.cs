@@ -100,14 +100,18 @@ public class ErrorLoggerTests
     public void Quitting_stops_the_logging()
     {
         using var host = new HeadlessHost();
+        ErrorLogger.Now = () => new DateTime(2024, 3, 3);
         ErrorLogger.Initialize(new ErrorLogger.LogSetting { showToastFlag = DebugModeFlag.NotSet });
         host.Step();
+        using var logs = new LogCapture();
+        Log.Error("before quit");
 
         EngineLoop.BroadcastQuit();
-        using var logs = new LogCapture();
         Log.Error("after quit");
 
-        Assert.Empty(LogFiles(host.DataFolder));
+        var text = File.ReadAllText(Path.Combine(host.DataFolder, "log_20240303.txt"));
+        Assert.Contains("before quit", text);
+        Assert.DoesNotContain("after quit", text);
     }
 
     [Fact]

@@ -103,7 +103,8 @@ public class ManagerTests
 
         Manager.Close();
         nav.RunUntilSettled();
-        Assert.Equal(["Pop.Animation.Hide@" + nav.Journal[0].Split('@')[1], "Pop.OnHidden", "onHidden callback", "Top.OnReFocus"], nav.Journal);
+        Assert.StartsWith("Pop.Animation.Hide@", nav.Journal[0]);
+        Assert.Equal(["Pop.OnHidden", "onHidden callback", "Top.OnReFocus"], nav.Journal.Skip(1));
         Assert.Equal(1, Manager.stackCount);
         nav.Host.Step();
         Assert.Null(Scenes.GetSceneByName("Pop"));
