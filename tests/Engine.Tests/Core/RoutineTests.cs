@@ -177,7 +177,8 @@ public class RoutineTests : IDisposable
         var good = _holder.StartRoutine(Mark("good", Wait.Seconds(0.1f)));
         _host.Step(10);
         Assert.True(bad.IsDone);
-        Assert.True(good.IsDone);
+        // The other routine ran to its end rather than being stopped along with the broken one.
+        Assert.Contains(_events, e => e.StartsWith("good:end@"));
         Assert.Contains(_log.Errors, m => m.Contains("bad step"));
     }
 

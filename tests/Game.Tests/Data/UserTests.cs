@@ -149,9 +149,8 @@ public class UserTests
         using var host = new HeadlessHost();
         var negativeTime = new DateTime(2024, 1, 1, 0, 0, 0);
         var key = User.PictureKey(negativeTime);
-        var ticks = negativeTime.Ticks;
-        Assert.Equal(unchecked((int)(ticks & 0xFFFFFFFF) ^ (int)(ticks >> 32)), key);
-        Assert.True(key < 0, "fixture time should give a negative key");
+        // 638396640000000000 ticks = 0x08DC0A5C_9900C000; 0x9900C000 xor 0x08DC0A5C = 0x91DCCA5C, negative as an int.
+        Assert.Equal(unchecked((int)0x91DCCA5Cu), key);
         User.Now = () => negativeTime;
         File.WriteAllBytes(Path.Combine(App.PersistentDataPath, "character_4_7.png"), []);
 
