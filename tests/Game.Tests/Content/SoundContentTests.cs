@@ -23,7 +23,8 @@ public class SoundContentTests
 
     [Theory]
     [InlineData("sfx_button_tap")] [InlineData("Clean_face")] [InlineData("wash_face")] [InlineData("squeeze_scream")]
-    [InlineData("sparkle")] [InlineData("end_step")]
+    [InlineData("sparkle")] [InlineData("end_step")] [InlineData("sfx_camera")] [InlineData("sfx_equip")] [InlineData("sfx_pop")]
+    [InlineData("sfx_reward")] [InlineData("sfx_spin_tick")] [InlineData("sfx_unlock")]
     public void Effects_are_short_and_peak_at_minus_three_dbfs(string name)
     {
         var (_, seconds, peak) = Read("Sounds/Sfx/" + name);
