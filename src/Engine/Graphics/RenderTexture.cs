@@ -47,6 +47,7 @@ public sealed class RenderTexture : Texture
         device.SetRenderTarget(target);
         device.Clear(Gpu.ToXna(color));
         device.SetRenderTargets(previous);
+        Touch();
     }
 
     /// <summary>The pixels as straight-alpha RGBA, top row first (transparent when never drawn or without a device).</summary>
@@ -60,6 +61,13 @@ public sealed class RenderTexture : Texture
         return pixels;
     }
 
+    /// <summary>
+    /// The share of pixels (0..1) whose alpha is above <paramref name="alphaThreshold"/>, read back now. With
+    /// <paramref name="within"/>, only pixels where that texture, stretched over this one, is above the threshold
+    /// count. 0 without a device.
+    /// </summary>
+    public float MarkedFraction(float alphaThreshold = 0.5f, Texture? within = null) => MaskMeasure.MarkedFraction(this, alphaThreshold, within);
+
     /// <summary>A CPU copy of the current content.</summary>
     public Texture2D ToTexture2D() => Texture2D.FromPixels(ReadPixels(), Width, Height);
 
@@ -68,6 +76,7 @@ public sealed class RenderTexture : Texture
     {
         _target?.Dispose();
         _target = null;
+        Touch();
     }
 
     public override void Dispose() => Release();

@@ -46,6 +46,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (_batch == null || _batch.GraphicsDevice != device) Initialize(device);
         UiSystem.PrepareCanvases();
+        PrepareMaterials(device);
         var calls = 0;
 
         _cameras.Clear();
@@ -84,11 +85,21 @@ public sealed class SceneRenderer : IFrameRenderer
         var target = cam.TargetTexture?.GetTarget();
         if (target == null || _batch == null) return;
         var device = _batch.GraphicsDevice;
+        PrepareMaterials(device);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         UiSystem.PrepareCanvases();
         DrawCamera(cam, target.Width, target.Height);
         device.SetRenderTargets(previous);
+        cam.TargetTexture!.Touch();
+    }
+
+    /// <summary>Masked sprites make their pictures in a target of their own, so before any camera binds its target.</summary>
+    private static void PrepareMaterials(GraphicsDevice device)
+    {
+        var active = Renderer.ActiveRenderers;
+        for (var i = 0; i < active.Count; i++)
+            if (active[i] is SpriteRenderer { Material: not null } s) s.PrepareMaterial(device);
     }
 
     private void DrawCamera(Camera cam, int width, int height)

@@ -11,6 +11,11 @@ public abstract class Texture : IDisposable
     public abstract int Height { get; }
     public string Name { get; set; } = "";
 
+    /// <summary>Counts changes of the content, so pictures made from it know when to be made again.</summary>
+    internal int ContentVersion { get; private set; }
+
+    internal void Touch() => ContentVersion++;
+
     /// <summary>The device copy, made or refreshed on demand; null when there is no device.</summary>
     internal abstract XnaTexture? GetGpuTexture(GraphicsDevice device);
 
@@ -101,7 +106,11 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels changed; the device copy is refreshed before the next draw.</summary>
-    public void Apply() => _dirty = true;
+    public void Apply()
+    {
+        _dirty = true;
+        Touch();
+    }
 
     public byte[] EncodeToPng() => Png.Encode(_pixels, _width, _height);
 
