@@ -10,5 +10,6 @@ public static class DemoScenes
         DollDemo.Register();
         UtilsDemo.Register();
         DebugSwitchExample.Register();
+        ScratchDemo.Register();
     }
 }
