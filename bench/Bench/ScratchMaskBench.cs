@@ -1,0 +1,140 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Blushbox.Engine;
+using Game = Microsoft.Xna.Framework.Game;
+using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
+using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Blushbox.Engine.Color;
+using EngineGraphics = Blushbox.Engine.Graphics;
+
+namespace Blushbox.Bench;
+
+/// <summary>
+/// One frame of a scratch surface: 200 soft stamps rebuilt into one mesh and drawn into a 512 × 512 mask, then a
+/// 540 × 960 frame with the sprite drawn through that mask, waiting for the GPU to finish.
+/// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*ScratchMask*'
+/// </summary>
+[MemoryDiagnoser]
+public class ScratchMaskBench
+{
+    private const int Stamps = 200;
+    private HeadlessHost _host = null!;
+    private Game _game = null!;
+    private GraphicsDevice _device = null!;
+    private SceneRenderer _renderer = null!;
+    private RenderTexture _mask = null!;
+    private Material _brush = null!;
+    private readonly Mesh _mesh = new("Stamps");
+    private readonly CommandBuffer _buffer = new("Bench");
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<EngineColor> _colors = new();
+    private readonly List<int> _triangles = new();
+    private readonly uint[] _probe = new uint[1];
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        _game = new Game();
+        var manager = new GraphicsDeviceManager(_game) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+        ((IGraphicsDeviceManager)manager).CreateDevice();
+        _device = _game.GraphicsDevice;
+        Gpu.Device = _device;
+        _host = new HeadlessHost();
+        _host.SetScreenSize(540, 960);
+        _renderer = new SceneRenderer();
+        _renderer.Initialize(_device);
+
+        _mask = new RenderTexture(512, 512);
+        _mask.Clear(EngineColor.Clear);
+        _brush = new Material(Shader.Brush) { MainTexture = SoftDot(64) };
+        var surfaceTexture = new Blushbox.Engine.Texture2D(512, 512);
+        surfaceTexture.Fill(EngineColor.Hex("#C9A38F"));
+        Scenes.Register("ScratchBench", _ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>(c => c.OrthographicSize = 4.8f);
+            var material = new Material(Shader.SpriteErasedByMask) { MainTexture = surfaceTexture };
+            material.SetTexture(ShaderProperty.MaskTex, _mask);
+            new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); r.Material = material; });
+        });
+        Scenes.Load("ScratchBench");
+        _host.Step(2);
+        Frame();
+    }
+
+    private static Blushbox.Engine.Texture2D SoftDot(int size)
+    {
+        var t = new Blushbox.Engine.Texture2D(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                t.SetPixel(x, y, EngineColor.White.WithAlpha(Math.Clamp(1 - d, 0, 1)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private void Frame()
+    {
+        _frame++;
+        _vertices.Clear();
+        _uv.Clear();
+        _colors.Clear();
+        _triangles.Clear();
+        for (var i = 0; i < Stamps; i++)
+        {
+            // A wandering line of stamps, different every frame, so the mask really changes.
+            var t = (i + _frame * 7) * 0.013f;
+            var c = new Vector2(0.5f + 0.4f * MathF.Sin(t * 3.1f), 0.5f + 0.4f * MathF.Cos(t * 1.7f));
+            const float h = 0.0625f;
+            var b = _vertices.Count;
+            _vertices.Add(new Vector3(c.X - h, c.Y + h, 0));
+            _vertices.Add(new Vector3(c.X + h, c.Y + h, 0));
+            _vertices.Add(new Vector3(c.X + h, c.Y - h, 0));
+            _vertices.Add(new Vector3(c.X - h, c.Y - h, 0));
+            _uv.Add(new Vector2(0, 1));
+            _uv.Add(new Vector2(1, 1));
+            _uv.Add(new Vector2(1, 0));
+            _uv.Add(new Vector2(0, 0));
+            for (var k = 0; k < 4; k++) _colors.Add(EngineColor.White);
+            _triangles.Add(b); _triangles.Add(b + 1); _triangles.Add(b + 2);
+            _triangles.Add(b + 2); _triangles.Add(b + 3); _triangles.Add(b);
+        }
+        _mesh.Clear();
+        _mesh.SetVertices(_vertices);
+        _mesh.SetUVs(_uv);
+        _mesh.SetColors(_colors);
+        _mesh.SetTriangles(_triangles);
+        _buffer.Clear();
+        _buffer.SetOrthographic01();
+        _buffer.SetRenderTarget(_mask);
+        _buffer.DrawMesh(_mesh, Matrix4x4.Identity, _brush);
+        EngineGraphics.ExecuteCommandBuffer(_buffer);
+
+        _renderer.Draw(_device, 540, 960);
+        // Reading one pixel waits for the software rasteriser to finish the frame.
+        _device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), _probe, 0, 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _mask.Dispose();
+        _host.Dispose();
+        Gpu.Device = null;
+        _game.Dispose();
+    }
+
+    [Benchmark]
+    public void StampAndDrawFrame()
+    {
+        _host.Step();
+        Frame();
+    }
+}
