@@ -3,7 +3,10 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Blushbox.TestSupport;
 
-/// <summary>A graphics device for display tests (use as a class fixture), made through a hidden game window on the test display.</summary>
+/// <summary>
+/// A graphics device for display tests, made through a hidden game window on the test display. Keep to one per test
+/// process (a collection fixture when several classes need it): a second window after the first is gone can crash the host.
+/// </summary>
 public sealed class GpuDevice : IDisposable
 {
     private readonly Microsoft.Xna.Framework.Game _game;

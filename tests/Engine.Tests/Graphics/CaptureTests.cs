@@ -4,7 +4,8 @@ using Blushbox.TestSupport;
 
 namespace Blushbox.Engine.Tests.Graphics;
 
-public class CaptureTests : IClassFixture<GpuDevice>
+[Collection(GpuCollection.Name)]
+public class CaptureTests
 {
     private readonly GpuDevice _gpu;
 

@@ -6,7 +6,8 @@ using EngineGraphics = Blushbox.Engine.Graphics;
 namespace Blushbox.Engine.Tests.Graphics;
 
 /// <summary>Meshes drawn into masks, masked sprites and mask measuring, on the graphics device.</summary>
-public class CommandBufferTests : IClassFixture<GpuDevice>
+[Collection(GpuCollection.Name)]
+public class CommandBufferTests
 {
     private readonly GpuDevice _gpu;
 
