@@ -25,6 +25,7 @@ public static class NavigationScenes
         Scenes.Register(DemoScreens.Game, _ => BuildGame());
         Scenes.Register(DemoScreens.Popup, _ => BuildPopup());
         Scenes.Register(DemoScreens.Loading, _ => BuildLoading());
+        Scenes.Register(DemoScreens.Template, _ => BuildTemplate());
     }
 
     /// <summary>A background camera, the UI camera in front of it, and a canvas above all screens with the hidden shield.</summary>
@@ -119,6 +120,16 @@ public static class NavigationScenes
         var body = DemoArt.Text(panel.Transform, "Body", "A popup over the top screen.\nThe screen behind is dimmed.", 52, DemoArt.Ink);
         ((RectTransform)body.Transform).Stretch(60, 300, 60, 300);
         DemoArt.Pill(panel.Transform, "Close", "Close", DemoArt.Rose, new Vector2(0, -300), Manager.Close, 480);
+    }
+
+    private static void BuildTemplate()
+    {
+        var screen = Screen<TemplateController>(DemoScreens.Template, out var canvas);
+        var window = Window(screen, canvas, SceneDefaultAnimation.AnimationType.Scale);
+        var panel = DemoArt.Panel(window, "Panel", DemoArt.Cream, new Vector2(860, 700), Vector2.Zero);
+        var title = DemoArt.Text(panel.Transform, "Title", "Template", 88, DemoArt.Ink);
+        ((RectTransform)title.Transform).Stretch(40, 420, 40, 60);
+        DemoArt.Pill(panel.Transform, "Close", "Close", DemoArt.Rose, new Vector2(0, -200), Manager.Close, 480);
     }
 
     private static void BuildSelect()

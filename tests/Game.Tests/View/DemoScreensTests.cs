@@ -57,4 +57,26 @@ public class DemoScreensTests
         Assert.Equal(1, Manager.stackCount);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Template_screen_opens_over_the_top_screen_and_the_back_key_closes_it()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        GameScenes.RegisterAll();
+        Scenes.Load(DemoScreens.Top);
+        host.RunFor(1.1f);
+        Settle(host);
+
+        Manager.Add(DemoScreens.Template);
+        Settle(host);
+        Assert.IsType<TemplateController>(Manager.TopController());
+        Assert.Equal(2, Manager.stackCount);
+
+        host.TapKey(Keys.Escape);
+        Settle(host);
+        Assert.IsType<DemoTopController>(Manager.TopController());
+        Assert.Equal(1, Manager.stackCount);
+        Assert.Empty(log.Errors);
+    }
 }

@@ -11,6 +11,25 @@ public static class DemoScreens
     public const string Game = "DGame";
     public const string Popup = "DPopup";
     public const string Loading = "DLoading";
+    public const string Template = "Template";
+}
+
+/// <summary>
+/// The starting point for a new screen: copy it, rename it and fill in what the screen does at each step of its life.
+/// Opened with <c>Manager.Add("Template")</c> it shows a panel with a close button; the back key closes it too.
+/// </summary>
+public sealed class TemplateController : Controller
+{
+    public override string SceneName() => DemoScreens.Template;
+
+    /// <summary>The data given to <c>Load</c> or <c>Add</c> arrives here, before the screen is shown.</summary>
+    public override void OnActive(object? data) { }
+
+    /// <summary>The show animation has finished: the screen takes input from now on.</summary>
+    public override void OnShown() { }
+
+    /// <summary>A popup over this screen has closed.</summary>
+    public override void OnReFocus() { }
 }
 
 /// <summary>Opened directly by the engine, it hands the demo over to the manager after a second.</summary>
