@@ -160,7 +160,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (Renderer != null) DrawFrame(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (Renderer != null) DrawFrame();
         else
         {
             var (r, g, b, a) = ClearColor.ToBytes();
@@ -178,9 +178,14 @@ public sealed class DesktopHost : Game
     private readonly FaultGuard _drawGuard = new();
 
     /// <summary>A fault while drawing costs that frame, not the game.</summary>
-    private void DrawFrame(int width, int height)
+    private void DrawFrame()
     {
-        if (!_drawGuard.Run(() => Renderer!.Draw(GraphicsDevice, width, height))) GraphicsDevice.SetRenderTarget(null);
+        if (!_drawGuard.Run(this, static host =>
+            {
+                var pp = host.GraphicsDevice.PresentationParameters;
+                Renderer!.Draw(host.GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+            }))
+            GraphicsDevice.SetRenderTarget(null);
     }
 
     private void SaveScreenshot(string path, int width, int height)

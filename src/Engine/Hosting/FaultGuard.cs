@@ -9,11 +9,14 @@ public sealed class FaultGuard
     private readonly HashSet<string> _reported = new();
 
     /// <summary>Runs <paramref name="work"/>; false when it threw.</summary>
-    public bool Run(Action work)
+    public bool Run(Action work) => Run(work, static w => w());
+
+    /// <summary>Runs <paramref name="work"/> on <paramref name="state"/>; with a static lambda nothing is allocated per call.</summary>
+    public bool Run<TState>(TState state, Action<TState> work)
     {
         try
         {
-            work();
+            work(state);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
