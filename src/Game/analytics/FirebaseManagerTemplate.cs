@@ -1,7 +1,7 @@
 using Blushbox.Engine;
 
 /// <summary>The template that <see cref="FirebaseManager.instance"/> instantiates when no manager exists yet.</summary>
-public static class AnalyticsTemplates
+public static class FirebaseManagerTemplate
 {
     public static void Register() =>
         Templates.Register(FirebaseManager.TemplatePath, () =>

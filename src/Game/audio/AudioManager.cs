@@ -40,6 +40,13 @@ public sealed class AudioManager : Component
 
     public static bool HasInstance => _instance.Exists();
 
+    /// <summary>
+    /// The player's sound and music switches, asked before a tap sound or a piece of music starts. The settings plug
+    /// themselves in when the game is loaded; until they do, everything is heard.
+    /// </summary>
+    public static Func<bool> SoundOn { get; set; } = () => true;
+    public static Func<bool> MusicOn { get; set; } = () => true;
+
     public static AudioManager Instance
     {
         get
@@ -143,6 +150,21 @@ public sealed class AudioManager : Component
 
     public void PlayButtonTapSfx() => PlaySfx(m_ButtonTapSfx, 1f, true, false);
 
+    /// <summary>A button's tap: the named effect, or the tap sound when none is named; nothing when sound is off.</summary>
+    public void PlayTap(string? sfx = null)
+    {
+        if (!SoundOn()) return;
+        if (string.IsNullOrEmpty(sfx)) PlayButtonTapSfx();
+        else PlaySfx(sfx, 1f, true, false);
+    }
+
+    /// <summary>Music starts even when switched off, and is then paused at once, so turning it on resumes it.</summary>
+    public void PlayMusic(string music)
+    {
+        PlayBgm(music, 1f);
+        if (!MusicOn()) pauseBgm = true;
+    }
+
     public void StopSfx() => m_SfxSource.Stop();
 
     public void PlayBgm(string audioName, float volumeScale)
@@ -194,39 +216,5 @@ public sealed class AudioManager : Component
         if (clip == null) Log.Error("audioclip not found " + full);
         m_AudioDict[audioName] = clip;
         return clip;
-    }
-}
-
-/// <summary>The object behind "AudioManager": the player, its three sources and the mixer.</summary>
-public static class AudioManagerTemplate
-{
-    public static void Register() => Templates.Register(AudioManager.TemplatePath, Build);
-
-    public static SceneObject Build()
-    {
-        var root = new SceneObject("AudioManager");
-        var mixer = new AudioMixer("AudioMixer");
-        var bgmGroup = mixer.Group("BGM");
-        var sfxGroup = mixer.Group("SFX");
-        var voiceGroup = mixer.Group("Voice");
-
-        AudioSource Source(string name, AudioMixerGroup group, bool loop) =>
-            new SceneObject(name, root.Transform).AddComponent<AudioSource>(s =>
-            {
-                s.OutputGroup = group;
-                s.Loop = loop;
-            });
-
-        var bgm = Source("Bgm", bgmGroup, loop: true);
-        var sfx = Source("Sfx", sfxGroup, loop: false);
-        var voice = Source("Voice", voiceGroup, loop: false);
-        root.AddComponent<AudioManager>(m =>
-        {
-            m.m_Mixer = mixer;
-            m.m_BgmSource = bgm;
-            m.m_SfxSource = sfx;
-            m.m_VoiceSource = voice;
-        });
-        return root;
     }
 }

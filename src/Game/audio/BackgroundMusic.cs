@@ -1,5 +1,4 @@
 using Blushbox.Engine;
-using Pellix.GameUI;
 
 /// <summary>Starts the background music once the screen is up; the player's music switch decides whether it is heard.</summary>
 public sealed class BackgroundMusic : Component
@@ -7,5 +6,5 @@ public sealed class BackgroundMusic : Component
     public const string DefaultMusic = "Background";
     public string music = DefaultMusic;
 
-    protected override void OnFirstFrame() => UserSetting.PlayMusic(music);
+    protected override void OnFirstFrame() => AudioManager.Instance.PlayMusic(music);
 }

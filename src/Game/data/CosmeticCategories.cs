@@ -40,24 +40,3 @@ public enum CosmeticCategories
     hairGroup = 200,
     trousers = 201,
 }
-
-/// <summary>How the player gets an item.</summary>
-public enum AcquireMethod
-{
-    None = 0,
-    Free = 1,
-    AdReward = 2,
-    WishGacha = 4,
-    DailyReward = 5,
-    FriendTalk = 6,
-    BuyWithIngameMoney = 7,
-}
-
-/// <summary>Run-time role of an item in the makeover room's lists.</summary>
-public enum ItemType
-{
-    Unset = 0,
-    Empty = 1,
-    Default = 2,
-    Normal = 3,
-}

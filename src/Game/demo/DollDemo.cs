@@ -2,8 +2,6 @@ using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.Engine.Skeletal;
 
-namespace Blushbox.Desktop;
-
 /// <summary>"DollDemo": the game's doll from the built content, in three looks, playing her idle animation.</summary>
 public static class DollDemo
 {
@@ -14,16 +12,16 @@ public static class DollDemo
         ["skin_03", "hair_b/hair_12", "brows/brows_05", "eyes/eyes_07", "lips/lips_05", "tshirt/tshirt_05", "pants/pants_03", "shoes/shoes_06", "wing/wing_01", "purse/purse_01"],
     ];
 
-    private static readonly Color[] HairColours = [Color.Hex("#8A5A44"), Color.Hex("#FFE59A"), Color.Hex("#A58BD6")];
+    private static readonly Color[] HairColours = [Palette.Cocoa, Palette.Butter, Palette.Lavender];
     private static readonly string[] HairSlots = ["skin_hair_b", "skin_hair_b_l", "skin_hair_b_r", "skin_hair_f"];
 
-    public static void Register() => Scenes.Register("DollDemo", _ => Build());
+    public const string SceneName = "DollDemo";
 
-    private static void Build()
+    public static void Build()
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = 10.8f; c.BackgroundColor = Color.Hex("#FFF6EC"); });
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = 10.8f; c.BackgroundColor = Palette.Cream; });
 
         var data = SkeletonData.Load("Doll/doll");
         if (data == null)

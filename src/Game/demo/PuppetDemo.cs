@@ -4,8 +4,6 @@ using Blushbox.Engine.Skeletal;
 using Blushbox.Engine.Tweening;
 using Blushbox.Engine.UI;
 
-namespace Blushbox.Desktop;
-
 /// <summary>
 /// "PuppetDemo": one hand-written skeleton with a body skin and two hair skins, merged at run time. On the left a
 /// world puppet with short hair; on the right a canvas puppet with long hair and a tint that a tween fades in and
@@ -63,20 +61,16 @@ public static class PuppetDemo
     }
     """;
 
-    private static readonly Color Cream = Color.Hex("#FFF6EC"), Skin = Color.Hex("#FFE3D3"), Outline = Color.Hex("#5A3A4A"),
-        Lilac = Color.Hex("#C9A7EB"), Blush = Color.Hex("#F7A8C4"), Ink = Color.Hex("#3E2A35"),
-        Chestnut = Color.Hex("#9B5E4A"), Honey = Color.Hex("#F2C46D"), Mint = Color.Hex("#9FE3C9");
+    public const string SceneName = "PuppetDemo";
 
-    public static void Register() => Scenes.Register("PuppetDemo", _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var data = SkeletonJson.Read(DollJson, "PuppetDemo");
         var atlas = new AtlasRegions([DrawAtlas()]);
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = 7.5f; c.BackgroundColor = Cream; });
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = 7.5f; c.BackgroundColor = Palette.Cream; });
 
         var left = new SceneObject("Short hair");
         left.Transform.Position = new Vector3(-2.1f, -3.6f, 0);
@@ -86,7 +80,7 @@ public static class PuppetDemo
             p.Rig.InitialAnimation = "idle";
         });
         world.Initialize(data);
-        Dress(world.Skeleton!, "hair_f/short", Chestnut);
+        Dress(world.Skeleton!, "hair_f/short", Palette.Chestnut);
 
         var canvasObject = SceneObject.Create<RectTransform>("Canvas");
         canvasObject.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
@@ -103,8 +97,8 @@ public static class PuppetDemo
         });
         ui.Initialize(data);
         ui.State!.GetCurrent(0)!.TrackTime = 0.7f; // out of step with her neighbour
-        Dress(ui.Skeleton!, "hair_f/long", Honey);
-        ui.TweenColor(Mint, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Dress(ui.Skeleton!, "hair_f/long", Palette.Honey);
+        ui.TweenColor(Palette.Mint, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>What the game does for a look: one skin merged from the base and an item, then the setup pose and a hair colour.</summary>
@@ -123,9 +117,9 @@ public static class PuppetDemo
         // Hair is drawn white so the slot colour decides its shade.
         var parts = new (string Name, Texture2D Texture)[]
         {
-            ("body", Blob(220, 300, Lilac, 0.35f)),
-            ("arm", Blob(60, 240, Skin, 0.5f)),
-            ("head", Blob(230, 250, Skin, 0.5f)),
+            ("body", Blob(220, 300, Palette.Lilac, 0.35f)),
+            ("arm", Blob(60, 240, Palette.SkinLight, 0.5f)),
+            ("head", Blob(230, 250, Palette.SkinLight, 0.5f)),
             ("eyes", Eyes()),
             ("cheeks", Cheeks()),
             ("bangs_short", Blob(270, 150, Color.White, 0.5f)),
@@ -150,15 +144,15 @@ public static class PuppetDemo
                 var edge = 1f - r; // 0 at the rim, 1 in the middle
                 var px = edge * MathF.Min(w, h) / 2f;
                 var alpha = Math.Clamp(px, 0f, 1f);
-                var c = px < 6f ? Outline : fill;
+                var c = px < 6f ? Palette.Outline : fill;
                 t.SetPixel(x, y, c with { A = c.A * alpha });
             }
         return t;
     }
 
-    private static Texture2D Eyes() => Dots(180, 50, 26, Ink);
+    private static Texture2D Eyes() => Dots(180, 50, 26, Palette.Ink);
 
-    private static Texture2D Cheeks() => Dots(200, 40, 20, Blush);
+    private static Texture2D Cheeks() => Dots(200, 40, 20, Palette.Blush);
 
     private static Texture2D Dots(int w, int h, float radius, Color colour)
     {

@@ -2,8 +2,6 @@ using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
 
-namespace Blushbox.Desktop;
-
 /// <summary>
 /// "ScratchDemo": two sprites drawn through masks. On the left, dirt that a wavy stroke erases; on the right, blush
 /// that a stroke across the cheeks paints in. Both strokes are drawn into the masks during the first second, and
@@ -11,16 +9,13 @@ namespace Blushbox.Desktop;
 /// </summary>
 public static class ScratchDemo
 {
-    private static readonly Color Cream = Color.Hex("#FFF6EC"), Skin = Color.Hex("#FFE3D3"), Outline = Color.Hex("#5A3A4A"),
-        Ink = Color.Hex("#3E2A35");
+    public const string SceneName = "ScratchDemo";
 
-    public static void Register() => Scenes.Register("ScratchDemo", _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Cream; });
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Palette.Cream; });
 
         var dirt = Resources.Load<Sprite>("FaceCare/dirt");
         var blush = Resources.Load<Sprite>("Makeup/blush_surface");
@@ -51,7 +46,7 @@ public static class ScratchDemo
     {
         var backdrop = new SceneObject(name + " Backdrop");
         backdrop.Transform.Position = new Vector3(x, 0, 0);
-        backdrop.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Shapes.RoundedRect(500, 560, 60, Skin, Outline, 6)));
+        backdrop.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Shapes.RoundedRect(500, 560, 60, Palette.SkinLight, Palette.Outline, 6)));
 
         var surface = new SceneObject(name);
         surface.Transform.Position = new Vector3(x, 0, 0);
@@ -63,7 +58,7 @@ public static class ScratchDemo
         rt.AnchorMin = rt.AnchorMax = new Vector2(x < 0 ? 0.25f : 0.75f, 0.5f);
         rt.SizeDelta = new Vector2(480, 90);
         rt.AnchoredPosition = new Vector2(0, -345);
-        var label = labelObject.AddComponent<Label>(l => { l.FontSize = 48; l.Color = Ink; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true; });
+        var label = labelObject.AddComponent<Label>(l => { l.FontSize = 48; l.Color = Palette.Ink; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true; });
 
         surface.AddComponent<ScratchStroke>(s =>
         {

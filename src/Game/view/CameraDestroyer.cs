@@ -11,6 +11,3 @@ public sealed class CameraDestroyer : Component
         if (Manager.ExistingObject is { } managerObject && managerObject.Exists()) managerObject.ActivateBackgroundCamera(true);
     }
 }
-
-/// <summary>A canvas carrying this keeps its own render mode and camera when the manager starts up.</summary>
-public sealed class DontChangeCanvasCamera : Component;

@@ -2,7 +2,7 @@ using System.Text;
 using Blushbox.Engine;
 using Blushbox.TestSupport;
 
-namespace Blushbox.Game.Tests.Settings;
+namespace Blushbox.Game.Tests.TestKit;
 
 /// <summary>A headless host over a resource folder holding a few short generated clips.</summary>
 public sealed class SoundFixture : IDisposable

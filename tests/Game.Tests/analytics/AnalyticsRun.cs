@@ -26,7 +26,7 @@ internal sealed class AnalyticsRun : IDisposable
             analytics = new { dependenciesAvailable },
             remoteConfig = new { source = RemoteDocument },
         }));
-        if (withTemplate) AnalyticsTemplates.Register();
+        if (withTemplate) FirebaseManagerTemplate.Register();
     }
 
     public TempFolder Folder { get; }

@@ -1,6 +1,7 @@
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.Engine;
 
-namespace Blushbox.Game.Tests.Settings;
+namespace Blushbox.Game.Tests.Audio;
 
 public class AudioManagerTests : IDisposable
 {
@@ -11,7 +12,7 @@ public class AudioManagerTests : IDisposable
     [InlineData(0f, -138.1551f)]
     [InlineData(0.5f, -13.863f)]
     [InlineData(1f, 0f)]
-    public void VolumesSetTheMixerInDecibels(float volume, float decibels)
+    public void Volumes_set_the_mixer_in_decibels(float volume, float decibels)
     {
         var audio = AudioManager.Instance;
         AudioManager.BgmVolume = volume;
@@ -24,7 +25,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void VolumesLoadLazilyAndAreWrittenOnlyBySave()
+    public void Volumes_load_lazily_and_are_written_only_by_save()
     {
         Prefs.SetFloat(AudioManager.PREF_BGM_VOLUME, 0.25f);
         Assert.Equal(0.25f, AudioManager.BgmVolume);
@@ -38,7 +39,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheSameMusicTwiceKeepsPlayingAndAnotherSwitchesAtOnce()
+    public void The_same_music_twice_keeps_playing_and_another_switches_at_once()
     {
         var audio = AudioManager.Instance;
         audio.PlayBgm("Background", 1f);
@@ -53,7 +54,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void MusicPlaysOnAcrossSceneLoads()
+    public void Music_plays_on_across_scene_loads()
     {
         Scenes.Register("One", _ => new SceneObject("a"));
         Scenes.Register("Two", _ => new SceneObject("b"));
@@ -70,7 +71,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMissingClipIsLoggedOnceAndPlaysNothing()
+    public void A_missing_clip_is_logged_once_and_plays_nothing()
     {
         var audio = AudioManager.Instance;
         audio.PlaySfx("nope", 1f, true, false);
@@ -80,7 +81,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASecondPlayerDestroysItself()
+    public void A_second_player_destroys_itself()
     {
         var first = AudioManager.Instance;
         var second = Resources.Load<Template>(AudioManager.TemplatePath)!.Instantiate();

@@ -17,7 +17,7 @@ public class DollRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void EverySkinDrawsOnTheBaseDollWithoutMissingArt()
+    public void Every_skin_draws_on_the_base_doll_without_missing_art()
     {
         var data = SkeletonData.Load("Doll/doll");
         Assert.NotNull(data);
@@ -40,7 +40,7 @@ public class DollRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void EveryAnimationPlaysBackToIdle()
+    public void Every_animation_plays_back_to_idle()
     {
         var data = SkeletonData.Load("Doll/doll")!;
         var puppet = new SceneObject("Doll").AddComponent<WorldPuppet>();

@@ -16,7 +16,7 @@ public class GameReadsBuiltContentTests : IDisposable
     }
 
     [Fact]
-    public void CharacterItemsSettingLoadsEveryCharacter()
+    public void Character_items_setting_loads_every_character()
     {
         var setting = CharacterItemsSetting.Instance;
         Assert.NotEmpty(setting.DefaultItems);
@@ -30,7 +30,7 @@ public class GameReadsBuiltContentTests : IDisposable
     }
 
     [Fact]
-    public void ThePackagedCatalogueIsCopiedAndAnswersQueries()
+    public void The_packaged_catalogue_is_copied_and_answers_queries()
     {
         var lips = SQLDatabaseWrapper.GetCosmeticItemData("lips_00");
         Assert.True(lips != null, string.Join(" | ", _log.Messages.Select(m => m.Message)));

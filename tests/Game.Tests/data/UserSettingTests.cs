@@ -1,7 +1,8 @@
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.Engine;
 using Pellix.GameUI;
 
-namespace Blushbox.Game.Tests.Settings;
+namespace Blushbox.Game.Tests.Data;
 
 public class UserSettingTests : IDisposable
 {
@@ -9,7 +10,7 @@ public class UserSettingTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void FirstStartReadsAllOnAndStoresNothingUntilTheFirstChange()
+    public void First_start_reads_all_on_and_stores_nothing_until_the_first_change()
     {
         Assert.True(UserSetting.GetSetting(UserSetting.Music));
         Assert.True(UserSetting.GetSetting(UserSetting.Sound));
@@ -21,7 +22,7 @@ public class UserSettingTests : IDisposable
     }
 
     [Fact]
-    public void AMissingSwitchReadsOnInMemoryOnly()
+    public void A_missing_switch_reads_on_in_memory_only()
     {
         const string stored = "{\"Music\":false,\"Sound\":true}";
         Prefs.SetString(UserSetting.Setting, stored);
@@ -47,22 +48,27 @@ public class UserSettingTests : IDisposable
     }
 
     [Fact]
-    public void SoundOffSilencesEveryEffectHelper()
+    public void Sound_off_silences_every_effect_helper()
     {
         var sfx = AudioManager.Instance.m_SfxSource;
         UserSetting.SetSetting(UserSetting.Sound, false);
         UserSetting.PlaySfx("sparkle");
         UserSetting.PlayTapButton();
         UserSetting.PlayTapButton("sparkle");
+        // A button's own sound asks the same switch, though the audio code does not know the settings.
+        var button = new SceneObject("Button").AddComponent<ButtonAudio>();
+        button.Play();
+        button._sfx = "sparkle";
+        button.Play();
         Assert.False(sfx.IsPlaying);
 
         UserSetting.SetSetting(UserSetting.Sound, true);
-        UserSetting.PlayTapButton();
+        button.Play();
         Assert.True(sfx.IsPlaying);
     }
 
     [Fact]
-    public void MusicOffStartsTheMusicPausedAndTurningItOnResumes()
+    public void Music_off_starts_the_music_paused_and_turning_it_on_resumes()
     {
         UserSetting.SetSetting(UserSetting.Music, false);
         UserSetting.PlayMusic("Background");
@@ -79,7 +85,18 @@ public class UserSettingTests : IDisposable
     }
 
     [Fact]
-    public void VibrationFollowsItsSwitch()
+    public void Background_music_starts_paused_when_the_music_switch_is_off()
+    {
+        UserSetting.SetSetting(UserSetting.Music, false);
+        new SceneObject("Main").AddComponent<BackgroundMusic>();
+        _f.Host.Step(2);
+        var bgm = AudioManager.Instance.m_BgmSource;
+        Assert.Equal(BackgroundMusic.DefaultMusic, bgm.Clip?.Name);
+        Assert.True(bgm.IsPaused);
+    }
+
+    [Fact]
+    public void Vibration_follows_its_switch()
     {
         UserSetting.SetSetting(UserSetting.Vibrate, false);
         UserSetting.VibrateTime(300);

@@ -3,7 +3,7 @@ using Blushbox.TestSupport;
 using Microsoft.Xna.Framework.Input;
 using NV.View;
 
-namespace Blushbox.Game.Tests.View;
+namespace Blushbox.Game.Tests.Demo;
 
 public class DemoScreensTests
 {
@@ -68,7 +68,7 @@ public class DemoScreensTests
         host.RunFor(1.1f);
         Settle(host);
 
-        Manager.Add(DemoScreens.Template);
+        Manager.Add(TemplateController.TEMPLATE_SCENE_NAME);
         Settle(host);
         Assert.IsType<TemplateController>(Manager.TopController());
         Assert.Equal(2, Manager.stackCount);

@@ -1,16 +1,17 @@
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
 using Pellix.GameUI;
 
-namespace Blushbox.Game.Tests.Settings;
+namespace Blushbox.Game.Tests.Pellix;
 
-public class KitTests : IDisposable
+public class PellixKitTests : IDisposable
 {
     private readonly SoundFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void ExactlyOneTabStaysActiveAndClickingTheActiveOneKeepsIt()
+    public void Exactly_one_tab_stays_active_and_clicking_the_active_one_keeps_it()
     {
         var tabs = Enumerable.Range(0, 3).Select(i =>
         {
@@ -30,7 +31,7 @@ public class KitTests : IDisposable
     }
 
     [Fact]
-    public void TheTimerCountsDownLinearlyPausesAndColoursItsFill()
+    public void The_timer_counts_down_linearly_pauses_and_colours_its_fill()
     {
         var slider = SceneObject.Create<RectTransform>("Slider").AddComponent<Slider>(s => s.Value = 1f);
         var fill = SceneObject.Create<RectTransform>("Fill").AddComponent<Image>();
@@ -56,7 +57,7 @@ public class KitTests : IDisposable
     }
 
     [Fact]
-    public void VolumeTogglesAndSlidersDriveTheSharedVolumes()
+    public void Volume_toggles_and_sliders_drive_the_shared_volumes()
     {
         Prefs.SetFloat(AudioManager.PREF_SFX_VOLUME, 0f);
         _ = AudioManager.Instance;
@@ -77,7 +78,7 @@ public class KitTests : IDisposable
     }
 
     [Fact]
-    public void ASwitchWithoutAButtonShowsItsStateAndSaysSo()
+    public void A_switch_without_a_button_shows_its_state_and_says_so()
     {
         UserSetting.SetSetting(UserSetting.Vibrate, false);
         var on = new SceneObject("On");

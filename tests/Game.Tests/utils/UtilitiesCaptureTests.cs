@@ -2,7 +2,7 @@ using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.TestSupport;
 
-namespace Blushbox.Game.Tests.Data;
+namespace Blushbox.Game.Tests.Utils;
 
 using Camera = Blushbox.Engine.Camera;
 

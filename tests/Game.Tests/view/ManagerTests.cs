@@ -51,6 +51,43 @@ public class ManagerTests
     }
 
     [Fact]
+    public void A_popup_added_during_a_load_fade_gets_its_own_data_and_the_loaded_screen_keeps_its_own()
+    {
+        using var nav = Open("Top", "A", "B", "C");
+        Manager.Load("Top");
+        nav.RunUntilSettled();
+        Manager.Add("C", "c");
+        nav.RunUntilSettled();
+
+        // The popup is requested after the full screen but loads first, while the curtain is still closing.
+        Manager.Load("A", "a");
+        nav.Host.Step(2);
+        Manager.Add("B", "b");
+        nav.RunUntilSettled();
+
+        Assert.Contains("C.OnActive(c)", nav.Journal);
+        Assert.Contains("B.OnActive(b)", nav.Journal);
+        Assert.Contains("A.OnActive(a)", nav.Journal);
+        Assert.DoesNotContain(nav.Journal, e => e is "B.OnActive(a)" or "A.OnActive(b)" or "A.OnActive()");
+        Assert.Equal("a", nav.Screen("A")!.Data!.data);
+    }
+
+    [Fact]
+    public void A_scene_loaded_without_a_request_gets_empty_data_and_leaves_pending_data_for_its_own_scene()
+    {
+        using var nav = Open("Top", "Stray", "Pop");
+        Manager.Load("Top");
+        nav.RunUntilSettled();
+        Manager.Add("Pop", "mine");
+        // Loaded straight through the engine, not through the manager, in the same frame.
+        Scenes.Load("Stray", LoadMode.Additive);
+        nav.RunUntilSettled();
+
+        Assert.Contains("Stray.OnActive()", nav.Journal);
+        Assert.Contains("Pop.OnActive(mine)", nav.Journal);
+    }
+
+    [Fact]
     public void Popup_show_waits_four_frames_and_a_second_request_restarts_the_count()
     {
         using var nav = Open("Top", "Pop");

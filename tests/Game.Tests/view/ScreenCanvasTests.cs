@@ -14,7 +14,7 @@ public class ScreenCanvasTests
         public readonly HeadlessHost Host = new();
         public readonly LogCapture Log = new();
 
-        public Screens() => NavigationScenes.RegisterAll();
+        public Screens() => ManagerObjectTemplate.Register();
 
         /// <summary>A screen whose canvas sits below its root; <paramref name="ownCamera"/> gives the canvas a camera of its own.</summary>
         public void Register(string name, bool ownCamera = false, bool screenCamera = false)

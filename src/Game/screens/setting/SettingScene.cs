@@ -11,9 +11,7 @@ public static class SettingScene
     private static readonly float[] RowTops = [220, 460, 700];
     private const float RowHeight = 190, PanelHeight = 1040;
 
-    public static void Register() => Scenes.Register(SettingController.SETTING_SCENE_NAME, _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var root = UiKit.Canvas("Setting");
         var controller = root.AddComponent<SettingController>();
@@ -28,13 +26,13 @@ public static class SettingScene
             a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
         });
 
-        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, UiKit.Cream),
+        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(880, PanelHeight), new Vector2(0, 40));
         var p = panel.Transform;
         UiKit.Text(UiKit.Rect(p, "Title", new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, -85)),
             "Text", "Settings", 76, Color.White);
 
-        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Rose),
+        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
             new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
         UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
             new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
@@ -50,13 +48,13 @@ public static class SettingScene
     {
         var y = PanelHeight / 2 - RowTops[index] - RowHeight / 2;
         var row = UiKit.Rect(panel, name, new Vector2(0.5f, 0.5f), new Vector2(700, RowHeight), new Vector2(0, y));
-        UiKit.Image(row, "Icon", UiKit.Sprite(icon, UiKit.Lilac), new Vector2(0, 0.5f), new Vector2(96, 96),
+        UiKit.Image(row, "Icon", UiKit.Sprite(icon, Palette.Lilac), new Vector2(0, 0.5f), new Vector2(96, 96),
             new Vector2(100, 0)).RaycastTarget = false;
-        var text = UiKit.Text(row, "Caption", caption, 64, UiKit.Ink, TextAnchor.MiddleLeft);
+        var text = UiKit.Text(row, "Caption", caption, 64, Palette.Ink, TextAnchor.MiddleLeft);
         ((RectTransform)text.Transform).OffsetMin = new Vector2(215, 0);
 
-        var on = UiKit.Image(row, "On", UiKit.Sprite(UiArt.ToggleOn, UiKit.Rose), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
-        var off = UiKit.Image(row, "Off", UiKit.Sprite(UiArt.ToggleOff, UiKit.Lilac), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
+        var on = UiKit.Image(row, "On", UiKit.Sprite(UiArt.ToggleOn, Palette.Rose), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
+        var off = UiKit.Image(row, "Off", UiKit.Sprite(UiArt.ToggleOff, Palette.Lilac), new Vector2(1, 0.5f), new Vector2(220, 120), new Vector2(-120, 0));
         // The whole row is the switch: a generous touch target.
         var hit = row.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
         on.RaycastTarget = off.RaycastTarget = false;
@@ -68,17 +66,4 @@ public static class SettingScene
             t.toggleOff = off.SceneObject;
         });
     }
-}
-
-/// <summary>Resource paths of the built UI art the screens use.</summary>
-public static class UiArt
-{
-    public const string SettingsPanel = "UI/Settings/panel";
-    public const string ToggleOn = "UI/Settings/toggle_on";
-    public const string ToggleOff = "UI/Settings/toggle_off";
-    public const string RoundRoseButton = "UI/Buttons/btn_round_rose";
-    public const string CloseIcon = "UI/Icons/ic_close";
-    public const string MusicIcon = "UI/Icons/ic_music";
-    public const string SoundIcon = "UI/Icons/ic_sound";
-    public const string VibrationIcon = "UI/Icons/ic_vibration";
 }

@@ -2,7 +2,7 @@ using Blushbox.Engine;
 using Blushbox.Engine.Tweening;
 using Blushbox.TestSupport;
 
-namespace Blushbox.Game.Tests.Camera;
+namespace Blushbox.Game.Tests.Screens.Camera;
 
 public class CameraComponentTests
 {

@@ -1,4 +1,4 @@
-namespace Blushbox.Game.Tests.Camera;
+namespace Blushbox.Game.Tests.Screens.Camera;
 
 public class CameraFitTests
 {

@@ -1,7 +1,7 @@
 using Blushbox.Engine;
 using Corvane.SimpleAnimation;
 
-namespace Blushbox.Game.Tests.Camera;
+namespace Blushbox.Game.Tests.Screens.Camera;
 
 public class SimpleAnimObjectWrapperTests
 {

@@ -1,99 +1,92 @@
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
 using Blushbox.Game.Tests.TestKit;
-using Blushbox.TestSupport;
-using Microsoft.Xna.Framework.Input;
 using NV.View;
 using Pellix.GameUI;
 
-namespace Blushbox.Game.Tests.Settings;
+namespace Blushbox.Game.Tests.Screens.Setting;
 
 public class SettingScreenTests : IDisposable
 {
-    private readonly SoundFixture _f = new();
-    public void Dispose() => _f.Dispose();
+    private readonly ScreenHost _screens = new();
+    public void Dispose() => _screens.Dispose();
 
-    private SettingController Open()
-    {
-        ScenePreview.Open("Setting");
-        Assert.True(_f.Host.RunUntil(() => Manager.TopController() is SettingController, 5));
-        // Let the show animation play out.
-        _f.Host.RunFor(Manager.SceneAnimationDuration + 0.2f);
-        return (SettingController)Manager.TopController()!;
-    }
+    private SettingController Open() => _screens.Open<SettingController>(SettingController.SETTING_SCENE_NAME);
 
-    private static PXToggleSetting Switch(SettingController screen, string setting) =>
-        screen.SceneObject.GetComponentsInChildren<PXToggleSetting>().Single(t => t.setting == setting);
+    private PXToggleSetting Switch(string row) => _screens.Find<PXToggleSetting>(row);
 
     [Fact]
-    public void TheSwitchesStartOnAndATapChangesTheStoredSettings()
+    public void The_switches_start_on_and_a_tap_changes_the_stored_settings()
     {
-        var screen = Open();
-        var sound = Switch(screen, UserSetting.Sound);
+        Open();
+        var sound = Switch("Sound");
         Assert.True(sound.toggleOn!.ActiveSelf);
         Assert.False(sound.toggleOff!.ActiveSelf);
         Assert.False(Prefs.HasKey(UserSetting.Setting));
 
-        UiDriver.Tap(_f.Host, sound);
+        _screens.Tap("Sound");
         Assert.Equal("{\"Music\":true,\"Sound\":false,\"Vibrate\":true}", Prefs.GetString(UserSetting.Setting));
         Assert.False(sound.toggleOn.ActiveSelf);
         Assert.True(sound.toggleOff.ActiveSelf);
 
-        UiDriver.Tap(_f.Host, Switch(screen, UserSetting.Vibrate));
-        UiDriver.Tap(_f.Host, sound);
+        _screens.Tap("Vibrate");
+        _screens.Tap("Sound");
         Assert.Equal("{\"Music\":true,\"Sound\":true,\"Vibrate\":false}", Prefs.GetString(UserSetting.Setting));
+        Assert.Empty(_screens.Errors);
     }
 
     [Fact]
-    public void TheMusicSwitchPausesAndResumesTheMusicWithoutRestarting()
+    public void The_music_switch_pauses_and_resumes_the_music_without_restarting()
     {
         UserSetting.PlayMusic("Background");
-        var screen = Open();
+        Open();
         var bgm = AudioManager.Instance.m_BgmSource;
-        UiDriver.Tap(_f.Host, Switch(screen, UserSetting.Music));
+        Assert.True(bgm.IsPlaying);
+        _screens.Tap("Music");
         Assert.True(bgm.IsPaused);
         var position = bgm.Time;
-        _f.Host.Step(20);
+        _screens.Step(20);
         Assert.Equal(position, bgm.Time);
 
-        UiDriver.Tap(_f.Host, Switch(screen, UserSetting.Music));
-        _f.Host.Step(20);
+        _screens.Tap("Music");
+        _screens.Step(20);
         Assert.True(bgm.IsPlaying);
         Assert.True(bgm.Time > position);
     }
 
     [Fact]
-    public void CloseShrinksThePanelThenClosesOnlyThePopupEvenWhenTappedTwice()
+    public void Close_shrinks_the_panel_then_closes_only_the_popup_even_when_tapped_twice()
     {
         var screen = Open();
         Assert.NotNull(screen.Animation);
         var panel = screen.Animation.Transform;
-        screen.OnKeyBack();
+        _screens.Tap("Close");
         screen.OnKeyBack();
         // In-back winds up first (the panel swells a little), then shrinks.
-        _f.Host.RunFor(SettingController.CloseDuration * 0.85f);
+        _screens.RunFor(SettingController.CloseDuration * 0.8f);
         Assert.True(panel.LocalScale.X < 1f);
-        _f.Host.RunFor(SettingController.CloseDuration * 0.2f);
+        _screens.RunFor(SettingController.CloseDuration * 0.2f);
         Assert.Equal(0f, panel.LocalScale.X);
 
         // Once shrunk, the panel must not come back for the popup's own hide animation.
         var group = panel.SceneObject.GetComponent<CanvasGroup>();
         for (var frame = 0; frame < 180 && !screen.IsDestroyed; frame++)
         {
-            _f.Host.Step();
+            _screens.Step();
             if (screen.IsDestroyed) break;
             Assert.True(panel.LocalScale.X == 0f || group is { Alpha: 0f }, $"panel visible again at frame {frame}");
         }
         Assert.True(screen.IsDestroyed);
         Assert.Equal(1, Manager.stackCount);
+        Assert.IsType<PreviewBackdrop.BackdropController>(_screens.Top);
     }
 
     [Fact]
-    public void TheBackKeyClosesThePopup()
+    public void The_back_key_closes_the_popup()
     {
         var screen = Open();
-        _f.Host.TapKey(Keys.Escape);
-        Assert.True(_f.Host.RunUntil(() => screen.IsDestroyed, 3));
-        Assert.Equal(ScenePreview.BackdropScene, Manager.TopController()!.SceneName());
+        _screens.PressBack();
+        Assert.True(_screens.RunUntil(() => screen.IsDestroyed, 3));
+        Assert.Equal(PreviewBackdrop.SceneName, _screens.Top!.SceneName());
     }
 }

@@ -1,7 +1,7 @@
 using Blushbox.Engine;
 using NV.Utils;
 
-namespace Blushbox.Game.Tests.View;
+namespace Blushbox.Game.Tests.View.Utils;
 
 public class BannerTests
 {
