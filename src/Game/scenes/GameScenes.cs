@@ -9,7 +9,7 @@ using NV.View;
 /// </summary>
 public static class GameScenes
 {
-    public const string FirstScene = "Main";
+    public const string FirstScene = MainScene.SceneName;
 
     public static readonly IReadOnlyList<SceneEntry> All =
     [

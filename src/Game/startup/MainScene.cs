@@ -7,6 +7,8 @@ using Corvane.FirebaseManagerNS;
 /// </summary>
 public static class MainScene
 {
+    public const string SceneName = "Main";
+
     public static void Build()
     {
         new SceneObject("Main").AddComponent<BackgroundMusic>();
@@ -15,7 +17,7 @@ public static class MainScene
         _ = FirebaseManager.instance;
         FirebaseManager.CheckWaitForReady((_, ready) =>
         {
-            if (ready) FirebaseManager.LogScreenView(GameScenes.FirstScene, GameScenes.FirstScene);
+            if (ready) FirebaseManager.LogScreenView(SceneName, SceneName);
         });
     }
 }

@@ -78,9 +78,9 @@ public class ManagerTests
         using var nav = Open("Top", "Stray", "Pop");
         Manager.Load("Top");
         nav.RunUntilSettled();
-        Manager.Add("Pop", "mine");
-        // Loaded straight through the engine, not through the manager, in the same frame.
+        // Loaded straight through the engine, not through the manager, just before the popup in the same frame.
         Scenes.Load("Stray", LoadMode.Additive);
+        Manager.Add("Pop", "mine");
         nav.RunUntilSettled();
 
         Assert.Contains("Stray.OnActive()", nav.Journal);
