@@ -1,4 +1,7 @@
 using Blushbox.Engine;
+using System.Numerics;
+using Blushbox.Engine.UI;
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.TestSupport;
 using Microsoft.Xna.Framework.Input;
 using NV.View;
@@ -78,5 +81,23 @@ public class DemoScreensTests
         Assert.IsType<DemoTopController>(Manager.TopController());
         Assert.Equal(1, Manager.stackCount);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Engine_demo_pages_follow_a_drag_and_its_button_counts_taps()
+    {
+        using var screens = ScreenHost.Opening(EngineDemo.SceneName);
+        screens.RunFor(0.5f);
+        var pageNumber = screens.Find<Label>("PageNumber");
+        Assert.Equal("1 / 3", pageNumber.Text);
+
+        screens.Drag("Pages", new Vector2(-300, 0));
+        screens.RunFor(1f);
+        Assert.Equal("2 / 3", pageNumber.Text);
+
+        screens.Tap("Button");
+        screens.Tap("Button");
+        Assert.Equal("Tapped 2", screens.Find<Label>("Button/Label").Text);
+        Assert.Empty(screens.Errors);
     }
 }
