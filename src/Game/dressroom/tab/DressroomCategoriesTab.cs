@@ -193,8 +193,8 @@ public class DressroomCategoriesTab : Component
 
     public float GetAnimDuration() => _animObject?.AnimObject?.TimeDuration ?? 0f;
 
-    /// <summary>Moves the list by mouse-wheel notches (positive shows what lies above).</summary>
-    public void ScrollBy(float notches, float unitsPerNotch = 180f)
+    /// <summary>Moves the list by mouse-wheel notches of half a row (positive shows what lies above).</summary>
+    public void ScrollBy(float notches, float unitsPerNotch = 90f)
     {
         if (_scrollRect?.Content is not { } content || notches == 0) return;
         _scrollRect.Velocity = System.Numerics.Vector2.Zero;
