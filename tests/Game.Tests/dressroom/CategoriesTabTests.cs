@@ -195,25 +195,25 @@ public class CategoriesTabTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_wheel_moves_the_list_and_stops_at_its_ends()
+    public void The_mouse_wheel_moves_the_row_and_stops_at_its_ends()
     {
         Tab.Setup(1);
-        Tab.SetupTabView(CosmeticCategories.trousers);       // 14 cells: three rows in a view of about two
+        Tab.SetupTabView(CosmeticCategories.trousers);       // 14 cells in a row that shows five
         _host.Step();
         var scroll = Tab._scrollRect!;
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
 
         Tab.ScrollBy(-1);
-        var afterOne = scroll.VerticalNormalizedPosition;
+        var afterOne = scroll.HorizontalNormalizedPosition;
         Assert.InRange(afterOne, 0.01f, 0.99f);
-        Tab.ScrollBy(-10);
-        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
-        Tab.ScrollBy(20);
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Tab.ScrollBy(-40);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+        Tab.ScrollBy(80);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
 
-        // A new category starts at the top again.
-        Tab.ScrollBy(-1);
+        // A new category starts at the beginning again.
+        Tab.ScrollBy(-3);
         Tab.SetupTabView(CosmeticCategories.trousers);
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
     }
 }

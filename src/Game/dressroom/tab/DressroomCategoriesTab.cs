@@ -119,7 +119,7 @@ public class DressroomCategoriesTab : Component
     public void SetupTabView(CosmeticCategories category)
     {
         DespawnItems();
-        _scrollRect?.ScrollToTop();
+        ScrollToStart();
         var super = CosmeticCategoryData.GetSuperCategory(category);
         ShownCategory = super;
         if (!_allItems.TryGetValue(super, out var records))
@@ -193,16 +193,34 @@ public class DressroomCategoriesTab : Component
 
     public float GetAnimDuration() => _animObject?.AnimObject?.TimeDuration ?? 0f;
 
-    /// <summary>Moves the list by mouse-wheel notches of half a row (positive shows what lies above).</summary>
+    /// <summary>Shows the list's start (its top, or its left end for a row) and stops any glide.</summary>
+    public void ScrollToStart()
+    {
+        if (_scrollRect == null) return;
+        _scrollRect.Velocity = System.Numerics.Vector2.Zero;
+        if (_scrollRect.Vertical) _scrollRect.VerticalNormalizedPosition = 1f;
+        if (_scrollRect.Horizontal) _scrollRect.HorizontalNormalizedPosition = 0f;
+    }
+
+    /// <summary>
+    /// Moves the list by mouse-wheel notches of half a cell: rolling up (positive) goes towards the start. The wheel
+    /// stops at the list's ends; only a finger may pull it past them.
+    /// </summary>
     public void ScrollBy(float notches, float unitsPerNotch = 90f)
     {
         if (_scrollRect?.Content is not { } content || notches == 0) return;
         _scrollRect.Velocity = System.Numerics.Vector2.Zero;
         var p = content.AnchoredPosition;
-        content.AnchoredPosition = p with { Y = p.Y - notches * unitsPerNotch };
-        // Kept inside the list's ends: the wheel does not pull the list past them as a finger may.
-        var after = _scrollRect.VerticalNormalizedPosition;
-        if (after is < 0 or > 1) _scrollRect.VerticalNormalizedPosition = Math.Clamp(after, 0, 1);
+        if (_scrollRect.Vertical)
+        {
+            content.AnchoredPosition = p with { Y = p.Y - notches * unitsPerNotch };
+            _scrollRect.VerticalNormalizedPosition = Math.Clamp(_scrollRect.VerticalNormalizedPosition, 0, 1);
+        }
+        else
+        {
+            content.AnchoredPosition = p with { X = p.X + notches * unitsPerNotch };
+            _scrollRect.HorizontalNormalizedPosition = Math.Clamp(_scrollRect.HorizontalNormalizedPosition, 0, 1);
+        }
     }
 
     protected override void OnFrame()
