@@ -23,6 +23,7 @@ public static class GameScenes
             });
         });
         AudioManagerTemplate.Register();
+        CharacterTemplates.Register();
         SettingScene.Register();
         ScenePreview.Register();
         ToastMessageCanvas.Register();
