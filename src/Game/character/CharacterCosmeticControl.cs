@@ -257,7 +257,8 @@ public class CharacterCosmeticControl : Component
         var name = GetCosmeticPath(itemData);
         skin = data.FindSkin(name);
         if (skin != null) return true;
-        if (ReportedMissing.Add((data, name)))
+        // Pets and backgrounds are objects of their own in the room, not skins of the doll.
+        if (!CosmeticCategoryData.IsAddOnPrefabCategory(itemData.Category) && ReportedMissing.Add((data, name)))
             Log.Warning($"Skeleton '{data.Name}' has no skin '{name}'; item {itemData.item_id} is not drawn");
         return false;
     }
