@@ -7,7 +7,7 @@ public static class DemoScenes
     {
         EngineDemo.Register();
         PuppetDemo.Register();
-        DollDemo.Register();
+        CharacterDemo.Register();
         UtilsDemo.Register();
         DebugSwitchExample.Register();
         ScratchDemo.Register();

@@ -110,8 +110,8 @@ public static class CharacterTemplates
 
         var plate = SceneObject.Create<RectTransform>("ScorePlate", root.Transform);
         var plateRect = (RectTransform)plate.Transform;
-        plateRect.SizeDelta = new Vector2(300, 130);
-        plateRect.AnchoredPosition = new Vector2(0, -1010);
+        plateRect.SizeDelta = new Vector2(520, 220);
+        plateRect.AnchoredPosition = new Vector2(0, -1060);
         plate.AddComponent<Image>(i =>
         {
             i.Sprite = UiKit.Sprite("UI/Panels/panel", UiKit.Cream);
@@ -122,7 +122,7 @@ public static class CharacterTemplates
         var score = scoreObject.AddComponent<Label>(l =>
         {
             l.Text = "";
-            l.FontSize = 80;
+            l.FontSize = 150;
             l.Bold = true;
             l.Color = UiKit.Rose;
             l.Alignment = TextAnchor.MiddleCenter;
