@@ -8,11 +8,17 @@ public class CharacterDisplay : MMSingleton<CharacterDisplay>
     public CharacterCosmeticControl? _characterCosmetic;
     public CharacterAnimControl? _characterAnim;
 
-    public CharacterCosmeticControl CharacterCosmetic => _characterCosmetic ??= GetComponent<CharacterCosmeticControl>()
-        ?? throw new InvalidOperationException($"CharacterDisplay '{Name}' has no cosmetic control");
+    public CharacterCosmeticControl CharacterCosmetic => _characterCosmetic ??= Find<CharacterCosmeticControl>();
 
-    public CharacterAnimControl CharacterAnim => _characterAnim ??= GetComponent<CharacterAnimControl>()
-        ?? throw new InvalidOperationException($"CharacterDisplay '{Name}' has no animation control");
+    public CharacterAnimControl CharacterAnim => _characterAnim ??= Find<CharacterAnimControl>();
+
+    /// <summary>The control beside this one; without one (a scene that forgot the puppet) an empty control that draws nothing.</summary>
+    private T Find<T>() where T : Component, new()
+    {
+        if (GetComponent<T>() is { } found) return found;
+        Log.Error($"CharacterDisplay '{Name}' has no {typeof(T).Name}; the character is not drawn");
+        return SceneObject.AddComponent<T>();
+    }
 
     public CharacterData CharacterData => CharacterCosmetic.CharacterData;
     public int CharacterId => CharacterData.id;

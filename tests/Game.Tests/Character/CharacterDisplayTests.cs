@@ -243,3 +243,22 @@ public class RivalDollTests : CharacterTestBase
         Assert.Equal(1, Logs.Count("dress_from_nowhere"));
     }
 }
+
+public class CharacterDisplayWithoutPuppetTests : CharacterTestBase
+{
+    [Fact]
+    public void A_room_without_its_character_reports_it_and_every_call_is_harmless()
+    {
+        var display = CharacterDisplay.Instance; // none in the scene: made on the spot, without a puppet
+        display.SetupDollDefault(1);
+        display.EquipCosmeticItem(Item("hat_01"));
+        display.ChangeColor(CosmeticCategories.hairGroup, Color.White);
+        display.MakeHintCharacter();
+        new SceneObject("Toggle").AddComponent<ToggleObjectOpenScene>().Init(1);
+        Host.Step();
+
+        Assert.Equal("hat_01", display.GetEquipItem(CosmeticCategories.hat)!.item_id);
+        Assert.Equal(1, Logs.Count("has no CharacterCosmeticControl"));
+        Assert.Equal(1, Logs.Count("has no CharacterAnimControl"));
+    }
+}
