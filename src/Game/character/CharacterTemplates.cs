@@ -114,7 +114,7 @@ public static class CharacterTemplates
         plateRect.AnchoredPosition = new Vector2(0, -1060);
         plate.AddComponent<Image>(i =>
         {
-            i.Sprite = UiKit.Sprite("UI/Panels/panel", UiKit.Cream);
+            i.Sprite = UiKit.Sprite(UiArt.Panel, Palette.Cream);
             i.Type = i.Sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
         });
         var scoreObject = SceneObject.Create<RectTransform>("Score", plate.Transform);
@@ -124,7 +124,7 @@ public static class CharacterTemplates
             l.Text = "";
             l.FontSize = 150;
             l.Bold = true;
-            l.Color = UiKit.Rose;
+            l.Color = Palette.Rose;
             l.Alignment = TextAnchor.MiddleCenter;
         });
 

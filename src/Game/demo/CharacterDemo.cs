@@ -33,16 +33,10 @@ public static class CharacterDemo
           "7": { "itemId": "hat_01", "color32": { "r": 0, "g": 0, "b": 0, "a": 0 } } } } } }
         """;
 
-    public static void Register()
-    {
-        Scenes.Register(SceneName, _ => Build());
-        Scenes.Register(AliasName, _ => Build());
-    }
-
-    private static void Build()
+    public static void Build()
     {
         CharacterTemplates.Register();
-        UiKit.Camera("Main Camera", UiKit.Cream, orthographicSize: 10.8f);
+        UiKit.Camera("Main Camera", Palette.Cream, orthographicSize: 10.8f);
 
         // The makeover room's character, dressed by default as for a character without a stored look.
         var main = CharacterTemplates.InstantiateDressroom();
@@ -85,7 +79,7 @@ public static class CharacterDemo
 
         var canvas = UiKit.Canvas("Captions");
         UiKit.Text(UiKit.Rect(canvas.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -60)),
-            "Title", "Keys 1–6: actions", 48, UiKit.Ink);
+            "Title", "Keys 1–6: actions", 48, Palette.Ink);
         Caption(canvas.Transform, "Default look", -360, 1075);
         Caption(canvas.Transform, "Saved look", 0, 1075);
         Caption(canvas.Transform, "Locked", 360, 1075);
@@ -97,7 +91,7 @@ public static class CharacterDemo
     }
 
     private static void Caption(Transform canvas, string text, float x, float y) =>
-        UiKit.Text(UiKit.Rect(canvas, text, new Vector2(0.5f, 1f), new Vector2(340, 70), new Vector2(x, -y)), text, text, 40, UiKit.Ink);
+        UiKit.Text(UiKit.Rect(canvas, text, new Vector2(0.5f, 1f), new Vector2(340, 70), new Vector2(x, -y)), text, text, 40, Palette.Ink);
 
     private static CharacterData ReadSaved()
     {
