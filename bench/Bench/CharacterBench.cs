@@ -162,6 +162,17 @@ public class CharacterFrameBench
         Finish();
     }
 
+    /// <summary>The doll frame's two halves, to see where its time goes.</summary>
+    [Benchmark]
+    public void DollStepOnly() => _host.Step();
+
+    [Benchmark]
+    public void DollDrawOnly()
+    {
+        _renderer.Draw(_device, 1080, 1920);
+        Finish();
+    }
+
     [Benchmark(Baseline = true)]
     public void BareFrame()
     {
