@@ -21,12 +21,28 @@ internal static class DemoArt
     public static RectTransform Stretched(Transform parent, string name) => UiKit.Stretched(parent, name);
 
     public static Image Panel(Transform parent, string name, Color fill, Vector2 size, Vector2 position, float radius = 48) =>
-        Box(parent, name, Shapes.Sliced(Shapes.RoundedRect(160, 160, radius, fill, Outline, 6), radius + 8), size, position);
+        Box(parent, name, Rounded(fill, radius, radius + 8), size, position);
+
+    // One drawn texture per look, shared by every screen that shows it: the screens come and go, their art stays.
+    private static readonly Dictionary<(Color Fill, float Radius, float Border), Sprite> Drawn = new();
+
+    static DemoArt() => EngineRuntime.OnReset(() =>
+    {
+        foreach (var sprite in Drawn.Values) sprite.Texture.Dispose();
+        Drawn.Clear();
+    });
+
+    private static Sprite Rounded(Color fill, float radius, float border)
+    {
+        if (!Drawn.TryGetValue((fill, radius, border), out var sprite))
+            Drawn[(fill, radius, border)] = sprite = Shapes.Sliced(Shapes.RoundedRect(160, 160, radius, fill, Outline, 6), border);
+        return sprite;
+    }
 
     /// <summary>A rounded pill with a white bold label; <paramref name="onClick"/> runs when it is tapped.</summary>
     public static Button Pill(Transform parent, string name, string text, Color fill, Vector2 position, Action onClick, float width = 620)
     {
-        var image = Box(parent, name, Shapes.Sliced(Shapes.RoundedRect(160, 160, 70, fill, Outline, 6), 76), new Vector2(width, 150), position);
+        var image = Box(parent, name, Rounded(fill, 70, 76), new Vector2(width, 150), position);
         Text(image.Transform, "Label", text, 60, Color.White);
         var button = image.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
