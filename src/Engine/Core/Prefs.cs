@@ -32,17 +32,17 @@ public static class Prefs
         _dirty = false;
         if (!File.Exists(path)) return;
 
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e)
         {
             Log.Error($"Preferences could not be read from '{path}': {e.Message}. Starting with empty preferences.");
             return;
         }
 
-        // Parsing touches nothing but memory, so whatever a damaged file makes it throw (a repeated key, a null
-        // where a value belongs) means the same: the file is unreadable.
-        try { Parse(text); }
+        // Decoding and parsing touch nothing but memory, so whatever a damaged file makes them throw (invalid UTF-8,
+        // a repeated key, a null where a value belongs) means the same: the file is unreadable.
+        try { Parse(Utf8Text.Decode(bytes)); }
         catch (Exception e)
         {
             Entries.Clear();
