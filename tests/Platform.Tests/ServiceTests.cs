@@ -46,6 +46,28 @@ public class ServiceSettingsTests
     }
 
     [Theory]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a.jsonl\" }, \"analytics\": { \"eventsFile\": \"b.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a.jsonl\", \"eventsFile\": \"b.jsonl\" } }")]
+    [InlineData("{ \"\\ud800\": {}, \"analytics\": { \"eventsFile\": \"a.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a\\udc00.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"caf\u00E9.jsonl\" } }", true)]
+    public void An_unreadable_file_is_logged_once_and_left_in_place_with_the_defaults_used(string content, bool latin1 = false)
+    {
+        using var program = new TempFolder();
+        using var data = new TempFolder();
+        using var log = new LogCapture();
+        var bytes = latin1 ? System.Text.Encoding.Latin1.GetBytes(content) : System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(data.File(ServiceSettings.FileName), bytes);
+
+        var settings = ServiceSettings.Load(program.Path, data.Path);
+
+        Assert.Equal(new AnalyticsSettings().EventsFile, settings.Section<AnalyticsSettings>("analytics").EventsFile);
+        Assert.Equal(new RemoteConfig.RemoteConfigSettings().Source, settings.Section<RemoteConfig.RemoteConfigSettings>("remoteConfig").Source);
+        Assert.Single(log.Of(LogType.Warning), m => m.Contains("could not be read"));
+        Assert.Equal(bytes, File.ReadAllBytes(data.File(ServiceSettings.FileName)));
+    }
+
+    [Theory]
     [InlineData("events.jsonl", true)]
     [InlineData("../events.jsonl", false)]
     [InlineData("logs/events.jsonl", false)]
