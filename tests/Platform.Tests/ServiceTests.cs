@@ -111,6 +111,34 @@ public class AnalyticsServiceTests
             (lines[1].GetProperty("type").GetString(), lines[1].GetProperty("name").GetString(), lines[1].GetProperty("value").GetString()));
     }
 
+    [Theory]
+    [InlineData("th-TH")] // Buddhist calendar: the year would read 2569
+    [InlineData("ar-SA")] // Hijri calendar and Arabic-Indic digits
+    [InlineData("fa-IR")]
+    public void Times_are_written_in_the_invariant_format_whatever_the_locale(string culture)
+    {
+        using var data = new TempFolder();
+        var time = new DateTime(2026, 5, 4, 3, 2, 1, 500, DateTimeKind.Utc);
+        var client = new AnalyticsClient(new AnalyticsSettings(), data.Path, () => FixedAnalyticsConsent.Granted, () => time);
+        var crashes = new CrashReporter(new AnalyticsSettings(), data.Path, () => FixedAnalyticsConsent.Granted, () => time);
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            client.LogEvent("Spin_Done");
+            crashes.Log("a line");
+            var report = File.ReadAllText(crashes.RecordException(new InvalidOperationException("x"))!);
+
+            var line = JsonDocument.Parse(File.ReadAllLines(client.EventsFilePath).Single()).RootElement;
+            Assert.Equal("2026-05-04T03:02:01.500Z", line.GetProperty("time").GetString());
+            Assert.Contains("Time: 2026-05-04T03:02:01.500Z", report);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
     [Fact]
     public void Nothing_is_collected_while_consent_is_withheld()
     {
