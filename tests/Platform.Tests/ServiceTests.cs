@@ -246,6 +246,25 @@ public class InstallationsTests
     }
 
     [Theory]
+    [InlineData(1e30, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.PositiveInfinity, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.MaxValue, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.NaN, 24 * 7)]
+    [InlineData(-5, 0.01)]
+    public async Task An_unusable_token_lifetime_is_clamped_and_tokens_are_still_given(double configured, double used)
+    {
+        using var data = new TempFolder();
+        var now = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var client = new InstallationsClient(new InstallationsSettings { TokenLifetimeHours = configured }, data.Path, () => now);
+
+        var token = await client.GetTokenAsync(false);
+        now = now.AddHours(used * 0.99);
+        Assert.Equal(token, await client.GetTokenAsync(false));
+        now = now.AddHours(used * 0.02);
+        Assert.NotEqual(token, await client.GetTokenAsync(false));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("short")]
     [InlineData("has spaces in it and more")]
