@@ -11,6 +11,8 @@ public class CommandLineTests
     [InlineData(new[] { "--after", "soon" }, "--after needs a number")]
     [InlineData(new[] { "--after", "-1" }, "--after needs a number")]
     [InlineData(new[] { "--after", "NaN" }, "--after needs a number")]
+    [InlineData(new[] { "--after", "1e30" }, "--after needs a number of seconds from 0 to 86400")]
+    [InlineData(new[] { "--after", "86401" }, "--after needs a number")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
