@@ -16,7 +16,7 @@ public static class SoakRun
         using var host = new HeadlessHost();
         GameScenes.RegisterAll();
         Manager.SceneFadeDuration = 0;
-        Manager.Load(ScenePreview.BackdropScene);
+        Manager.Load(PreviewBackdrop.SceneName);
         host.RunFor(1);
         Report(0);
         for (var cycle = 1; cycle <= cycles; cycle++)
@@ -26,7 +26,7 @@ public static class SoakRun
             host.RunFor(1);
             Manager.Close();
             host.RunFor(1);
-            Manager.Load(cycle % 2 == 0 ? ScenePreview.BackdropScene : DemoScreens.Top);
+            Manager.Load(cycle % 2 == 0 ? PreviewBackdrop.SceneName : DemoScreens.Top);
             host.RunFor(1);
             if (cycle is 10 or 100 || cycle == cycles) Report(cycle);
         }
