@@ -62,6 +62,20 @@ public class CommandLineTests
         Assert.Contains("no display to open a window on", r.Errors);
     }
 
+    [LinuxFact]
+    public void AFolderThatRefusesWritesIsReportedOnceBeforeTheRun()
+    {
+        // Even root cannot make files in a process's /proc folder.
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--after", "1", "--data-dir", "/proc/self");
+        var said = r.Errors.IndexOf("cannot be written to", StringComparison.Ordinal);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(said >= 0, r.Errors);
+        Assert.Equal(said, r.Errors.LastIndexOf("cannot be written to", StringComparison.Ordinal));
+        Assert.Contains("Nothing of this session will be kept", r.Errors);
+        Assert.True(said < (r.Errors + r.Output).IndexOf("Headless run ended", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AnUnknownSceneIsReported()
     {
