@@ -32,6 +32,7 @@ public sealed class DressroomController : Controller
     public const string StepDoneEvent = "Dressroom_{0}_Step_{1}_Done";
 
     // Scene references, filled by the room's builder.
+    public CharacterDisplay? _characterDisplay;
     public DressroomCategoriesTab? _dressroomCategoriesTab;
     public SimpleAnimObjectWrapper? _preBtnAnim, _nextBtnAnim;
     public DressroomStep[] _dressroomSteps = [];
@@ -42,7 +43,8 @@ public sealed class DressroomController : Controller
     public SpriteRenderer? _bg;
     public ConfettiCompleteStep? _confettiCompleteStep;
     public ParticleEffect? _equipEff;
-    public Dictionary<CosmeticCategories, Vector3> _bonesByCategory = new();
+    public CategoryBoneSpineReference? _categoryBoneSpineReference;
+    public ToggleObjectOpenScene? _toggleObjectOpenScene;
     public SimpleAnimObject? _backPopup;
     public SceneObject? _shieldBackPopup;
     public SceneObject[] _coverBanner = [];
@@ -62,6 +64,9 @@ public sealed class DressroomController : Controller
     private bool _setUp;
 
     public override string SceneName() => DRESSROOM_SCENE_NAME;
+
+    /// <summary>The character being made over: the scene's, or the shared one when the scene names none.</summary>
+    public CharacterDisplay Display => _characterDisplay.Exists() ? _characterDisplay! : _characterDisplay = CharacterDisplay.Instance;
 
     public int CharacterId => _characterId;
     public DressroomStep? CurrentStep => _currentStep?.Value;
@@ -97,7 +102,14 @@ public sealed class DressroomController : Controller
     {
         // A scene opened without the manager's data (straight by name) has had no OnActive.
         if (_characterId <= 0) OnActive(null);
-        FirebaseManager.LogEvent(string.Format(CultureInfo.InvariantCulture, "Dressroom_Start_{0}", _characterId));
+        var start = string.Format(CultureInfo.InvariantCulture, "Dressroom_Start_{0}", _characterId);
+        // Opened straight (not after the start-up screen) the analytics may still be starting: the event waits for them.
+        _ = FirebaseManager.instance;
+        FirebaseManager.CheckWaitForReady((_, ready) =>
+        {
+            if (ready) FirebaseManager.LogEvent(start);
+        });
+        DressroomDollDecor.Init();
         _petAtlas = Resources.Load<SpriteAtlas>(PetAtlasPath);
         if (_petAtlas == null) Log.Error($"Pet atlas '{PetAtlasPath}' not found; pets show nothing");
 
@@ -129,6 +141,7 @@ public sealed class DressroomController : Controller
             if (opening != null)
             {
                 if (opening.OrderStep > PreviousFromOrder) _preBtnAnim?.Show(false);
+                _toggleObjectOpenScene?.Init(opening.OrderStep);
                 _subStep2Save = opening.StepName;
             }
         }
@@ -202,7 +215,7 @@ public sealed class DressroomController : Controller
             sub.onNextStep.AddListener(s =>
             {
                 // Worn items are kept under their slot: hair of either kind under the hair group.
-                var worn = DressroomCharacter.GetEquipItem(CosmeticCategoryData.GetSuperCategory(cosmetic.Category));
+                var worn = Display.GetEquipItem(CosmeticCategoryData.GetSuperCategory(cosmetic.Category));
                 FirebaseManager.LogEvent(StepDone(s), Const.firebaseParamItemID, worn?.item_id ?? "");
             });
         sub.onInitialize.AddListener(s =>
@@ -232,11 +245,11 @@ public sealed class DressroomController : Controller
             if (_currentStep == null && !string.IsNullOrEmpty(User.CurrentStep))
                 Log.Warning($"The saved step '{User.CurrentStep}' names no sub-step of the room; starting at the first step");
             _currentStep ??= _dressroomStepsLink.First;
-            DressroomCharacter.SetupDoll(look);
+            Display.SetupDoll(look);
         }
         else
         {
-            DressroomCharacter.SetupDollDefault(_characterId);
+            Display.SetupDollDefault(_characterId);
             _currentStep = _dressroomStepsLink.First;
         }
         if (_currentStep == null) Log.Error("The room has no steps to play");
@@ -414,13 +427,14 @@ public sealed class DressroomController : Controller
         if (CosmeticCategoryData.IsAddOnPrefabCategory(item.Category)) SetupAddOnPrefabItem(item);
         else
         {
-            DressroomCharacter.EquipCosmeticItem(item);
-            if (_equipEff != null && _bonesByCategory.TryGetValue(CosmeticCategoryData.GetSuperCategory(item.Category), out var spot))
+            Display.EquipCosmeticItem(item);
+            if (_equipEff != null && _categoryBoneSpineReference != null &&
+                _categoryBoneSpineReference.bonesByCategory.TryGetValue(CosmeticCategoryData.GetSuperCategory(item.Category), out var spot))
             {
                 _equipEff.Transform.Position = spot;
                 _equipEff.Play();
             }
-            if (_currentStep?.Value.StepName == DecorStep) DressroomCharacter.MakeBlinkCategory(item.Category);
+            if (_currentStep?.Value.StepName == DecorStep) Display.CharacterCosmetic.MakeBlinkCategory(item.Category);
         }
         _dressroomCategoriesTab?.RefreshItemsState(cell);
     }
@@ -474,19 +488,19 @@ public sealed class DressroomController : Controller
         if (!_setUp) return;
         if (_currentStep != null)
         {
-            if (DressroomCharacter.CharacterId != User.StageId)
+            if (Display.CharacterId != User.StageId)
             {
                 User.Save();
                 return;
             }
             User.CurrentStep = _subStep2Save;
-            User.SaveCharacter(DressroomCharacter.Data);
+            User.SaveCharacter(Display.CharacterData);
             User.Save();
             return;
         }
         if (_characterId == User.StageId) User.StageId = _characterId + 1;
         User.CurrentStep = "";
-        User.SaveCharacter(DressroomCharacter.Data);
+        User.SaveCharacter(Display.CharacterData);
         User.Save();
     }
 
@@ -509,7 +523,7 @@ public sealed class DressroomController : Controller
         _leaving = true;
         SaveInfo();
         FirebaseManager.LogEvent("Dressroom_ScreenView", Const.firebaseParamEngagementTime, (double)(Time.GameTime - _timerScreen));
-        foreach (var (key, equipped) in DressroomCharacter.Data.equipCategories)
+        foreach (var (key, equipped) in Display.CharacterData.equipCategories)
         {
             var name = "EquippedItem_Category" + key;
             FirebaseManager.LogEvent(name, Const.firebaseParamItemID, equipped.itemId);

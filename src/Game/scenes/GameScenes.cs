@@ -14,6 +14,7 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         SceneEntry.Screen(FirstScene, MainScene.Build),
+        SceneEntry.Screen<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, DressroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
 
@@ -45,6 +46,7 @@ public static class GameScenes
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
+        DressroomScene.RegisterTemplates();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
 

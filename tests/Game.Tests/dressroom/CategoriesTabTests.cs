@@ -12,6 +12,7 @@ public class CategoriesTabTests : IDisposable
     private readonly LogCapture _log = new();
     private readonly HeadlessHost _host = new();
     private readonly DressroomTabBuilder.Parts _parts;
+    private readonly CharacterDisplay _doll;
     private DressroomCategoriesTab Tab => _parts.Tab;
 
     public CategoriesTabTests()
@@ -20,7 +21,8 @@ public class CategoriesTabTests : IDisposable
         _host.SetScreenSize(540, 960);
         var canvas = UiKit.Canvas("Room");
         _parts = DressroomTabBuilder.Build(canvas.Transform, 170);
-        DressroomCharacter.Data = new CharacterData(1);
+        _doll = CharacterTemplates.InstantiateDressroom();
+        _doll.SetupDoll(new CharacterData(1));
         _host.Step();
     }
 
@@ -88,7 +90,7 @@ public class CategoriesTabTests : IDisposable
     [Fact]
     public void Cells_show_worn_owned_and_locked_with_the_right_mark()
     {
-        DressroomCharacter.Data.SetEquipCategory(new EquipCategoryData("hair_03"));
+        _doll.CharacterData.SetEquipCategory(new EquipCategoryData("hair_03"));
         Tab.Setup(1);
         Tab.SetupTabView(CosmeticCategories.hair_f);
         DressroomCosmeticItem Cell(string id) => Shown.Single(c => c.ItemData!.item_id == id);
@@ -113,7 +115,7 @@ public class CategoriesTabTests : IDisposable
     [Fact]
     public void Equipping_a_cell_leaves_exactly_one_cell_of_the_list_worn()
     {
-        DressroomCharacter.Data.SetEquipCategory(new EquipCategoryData("hair_01"));
+        _doll.CharacterData.SetEquipCategory(new EquipCategoryData("hair_01"));
         Tab.Setup(1);
         Tab.SetupTabView(CosmeticCategories.hair_f);
         Assert.Equal(["hair_01"], Shown.Where(c => c.ItemState == State.Equip).Select(c => c.ItemData!.item_id));

@@ -23,8 +23,9 @@ public class ColorPickerTests : IDisposable
             return o.AddComponent<ColorPickerNode>(n => { n._index = i; n._pickGo = pick; n._showGo = show; });
         }).ToArray();
         _picker = root.AddComponent<ColorPicker>(p => { p._pickerNodes = nodes; p._container = root; });
-        DressroomCharacter.Data = new CharacterData(1);
-        DressroomCharacter.Data.SetEquipCategory(_hair);
+        var record = new CharacterData(1);
+        record.SetEquipCategory(_hair);
+        CharacterTemplates.InstantiateDressroom().SetupDoll(record);
     }
 
     public void Dispose()

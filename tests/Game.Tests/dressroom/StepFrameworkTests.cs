@@ -182,6 +182,27 @@ public class StepFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_step_added_in_code_joins_the_chain_once_after_the_scenes_own()
+    {
+        var step = _kit.Step("DressUp", "dress");
+        var made = StepKit.Sub(step.Transform, "shoes", 202);
+        step.AddSubStep(made);
+        Assert.Equal(["dress", "shoes"], step.SubStepLink.Select(s => s.StepName));
+        Assert.Equal(["dress", "shoes"], step.MiniSteps.Select(s => s.StepName));
+
+        // Inside a scene's build the step is not created yet when a builder adds to it.
+        DressroomStep? built = null;
+        new Template("Test/Step", () =>
+        {
+            var o = new SceneObject("Built");
+            built = o.AddComponent<DressroomStep>(s => s._stepName = "Built");
+            built.AddSubStep(StepKit.Sub(o.Transform, "socks", 202));
+            return o;
+        }).Instantiate();
+        Assert.Single(built!.SubStepLink);
+    }
+
+    [Fact]
     public void A_pick_item_sub_step_ends_at_any_tap_unless_it_has_no_category_and_starts_over_on_entry()
     {
         var pick = new SceneObject("hair_f").AddComponent<PickItemCosmetic>();

@@ -43,7 +43,7 @@ public class ColorPicker : Component
             var position = i;
             node.onClick = n =>
             {
-                DressroomCharacter.ChangeColor(slot, n.Color);
+                CharacterDisplay.Instance.ChangeColor(slot, n.Color);
                 _colorPickCache[item] = n.Index;
                 foreach (var other in _pickerNodes) other.TogglePickDisplay(other.Index == position);
             };
@@ -52,7 +52,7 @@ public class ColorPicker : Component
         if (!_colorPickCache.TryGetValue(item, out var remembered))
             _colorPickCache[item] = remembered = 0;
         var picked = remembered >= 0 && remembered < _pickerNodes.Length ? _pickerNodes[remembered] : null;
-        DressroomCharacter.ChangeColor(slot, picked?.Color ?? Color.White);
+        CharacterDisplay.Instance.ChangeColor(slot, picked?.Color ?? Color.White);
         picked?.TogglePickDisplay(true);
     }
 
@@ -61,7 +61,7 @@ public class ColorPicker : Component
 
     private static Color? CharacterHairColour()
     {
-        var colours = CharacterItemsSetting.Instance.GetCharacterItemsData(DressroomCharacter.CharacterId).defaultItemColor;
+        var colours = CharacterItemsSetting.Instance.GetCharacterItemsData(CharacterDisplay.Instance.CharacterId).defaultItemColor;
         return colours != null && colours.TryGetValue(CosmeticCategories.hairGroup, out var c) ? c : null;
     }
 

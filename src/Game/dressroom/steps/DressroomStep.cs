@@ -28,8 +28,9 @@ public class DressroomStep : BaseStep<DressroomStep>
     /// <summary>Appends a sub-step made in code, to the list and to the chain alike.</summary>
     public void AddSubStep(DressroomSubStep subStep)
     {
+        var link = SubStepLink;   // made from the list first, so the new sub-step goes in once
         _miniSteps.Add(subStep);
-        SubStepLink.AddLast(subStep);
+        link.AddLast(subStep);
     }
 
     public override void Init()

@@ -38,7 +38,7 @@ public class DressroomCosmeticItem : Component
         }
         onClick = click;
 
-        if (DressroomCharacter.IsEquipItem(itemData)) _itemState = State.Equip;
+        if (CharacterDisplay.Instance.IsEquipItem(itemData)) _itemState = State.Equip;
         else if (User.IsOwnCosmeticItem(itemData)) _itemState = State.Own;
         else
         {
