@@ -100,6 +100,8 @@ public sealed class DressroomController : Controller
 
     private IEnumerator SetUp()
     {
+        // After every object's first frame: the buttons' show/hide state is only settled then.
+        yield return null;
         // A scene opened without the manager's data (straight by name) has had no OnActive.
         if (_characterId <= 0) OnActive(null);
         var start = string.Format(CultureInfo.InvariantCulture, "Dressroom_Start_{0}", _characterId);

@@ -20,7 +20,12 @@ public static class DressroomProgress
         if (found == null) return null;
 
         // Only once the name is known to be there: a name found nowhere must not mark the whole room done.
-        for (var n = steps.First; n != found; n = n!.Next) n!.Value.ProgressNode?.NextStep();
+        // A step passed over counts as done, so going back into it lands on its last sub-step, as if it had been played.
+        for (var n = steps.First; n != found; n = n!.Next)
+        {
+            n!.Value.ProgressNode?.NextStep();
+            n.Value.CurrentSubStep ??= n.Value.SubStepLink.Last;
+        }
         found.Value.CurrentSubStep = subStep;
         return found;
     }
