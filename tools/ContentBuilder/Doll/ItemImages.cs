@@ -11,7 +11,7 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
 {
     public const int ThumbSize = 160;
     private readonly Dictionary<string, DrawnItem> _byId = drawn.ToDictionary(d => d.Row.ItemId);
-    private readonly Dictionary<string, Piece> _addOns = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Piece> _addOns = new();
 
     /// <summary>The pieces an item shows: its own, or those of the items it brings.</summary>
     public List<Composer.Layer> Layers(ItemRow row)
@@ -21,28 +21,76 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         return _byId[row.ItemId].Pieces.Select(p => new Composer.Layer(p, tint)).ToList();
     }
 
-    public Piece AddOn(ItemRow row)
+    public Piece AddOn(ItemRow row) => _addOns.GetOrAdd(row.ItemId, _ =>
     {
-        if (!_addOns.TryGetValue(row.ItemId, out var piece))
-        {
-            var art = new ArtParams(row.Art);
-            _addOns[row.ItemId] = piece = row.Category.Id == Catalogue.Catalogue.Pet ? AddOnArt.Pet(art) : AddOnArt.Background(art);
-        }
-        return piece;
+        var art = new ArtParams(row.Art);
+        return row.Category.Id == Catalogue.Catalogue.Pet ? AddOnArt.Pet(art) : AddOnArt.Background(art);
+    });
+
+    /// <summary>Categories whose item is a pair left and right of the middle: its thumbnail closes the gap.</summary>
+    private static readonly HashSet<string> Paired =
+        ["eyes", "brows", "cheeksDeco", "eyesDeco", "noseDeco", "earrings", "shoes", "socks"];
+
+    /// <summary>Categories shown on a faint head, so hair reads as hair and a hat as worn.</summary>
+    private static readonly HashSet<string> OnHead = ["hair_f", "hair_b", "hat"];
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> _thumbnails = new();
+    private Piece? _head;
+
+    private Piece FaintHead()
+    {
+        if (_head is not null) return _head;
+        using var p = new Painter();
+        using var head = BaseArt.HeadShape();
+        p.Flat(head, Palette.Mix(Palette.SkinTones[0], Palette.White, 0.35f));
+        // On the head's slot, so back hair stays behind it and the fringe in front.
+        return _head = p.Finish("base_head");
     }
 
-    public SKBitmap Thumbnail(ItemRow row)
+    /// <summary>The item's 160 × 160 thumbnail, drawn once and shared (callers must not dispose it).</summary>
+    public SKBitmap Thumbnail(ItemRow row) => _thumbnails.GetOrAdd(row.ItemId, _ => DrawThumbnail(row));
+
+    /// <summary>Draws every thumbnail in parallel ahead of the writers that need them.</summary>
+    public void PrepareThumbnails()
     {
-        if (Catalogue.Catalogue.IsAddOn(row.Category.Id))
-        {
-            var piece = AddOn(row);
-            var isPet = row.Category.Id == Catalogue.Catalogue.Pet;
-            return Composer.Thumbnail([new Composer.Layer(piece, null)], ThumbSize, isPet ? 6 : 0, isPet ? 1 : 0.5f);
-        }
+        lock (this) FaintHead();
+        catalogue.Items.Where(i => !i.IsEmpty).AsParallel().ForAll(i => Thumbnail(i));
+    }
+
+    private SKBitmap DrawThumbnail(ItemRow row)
+    {
+        if (row.Category.Id == Catalogue.Catalogue.Background) return BackgroundThumbnail(AddOn(row));
+        if (row.Category.Id == Catalogue.Catalogue.Pet)
+            return Composer.Thumbnail([new Composer.Layer(AddOn(row), null)], ThumbSize, 6, 1);
         var layers = Layers(row);
+        var name = row.Category.Name;
         // A skin tone reads best as the face alone.
-        if (row.Category.Name == "skin") layers = layers.Where(l => l.Piece.Slot == "base_head").ToList();
-        return Composer.Thumbnail(layers, ThumbSize, 8, 1.0f);
+        if (name == "skin") layers = layers.Where(l => l.Piece.Slot == "base_head").ToList();
+        List<Composer.Layer> backdrop = OnHead.Contains(name) ? [new Composer.Layer(FaintHead(), null)] : [];
+        return Composer.Thumbnail(layers, backdrop, ThumbSize, 8, 2.5f, Paired.Contains(name));
+    }
+
+    /// <summary>A place reads from its middle: a rounded square cut from the centre of the picture.</summary>
+    private static SKBitmap BackgroundThumbnail(Piece bg)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(ThumbSize, ThumbSize, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColors.Transparent);
+        using var full = bg.Render();
+        var side = Math.Min(full.Width, full.Height);
+        var source = SKRect.Create((full.Width - side) / 2f, (full.Height - side) / 2f + side * 0.08f, side, side);
+        var frame = SKRect.Create(6, 6, ThumbSize - 12, ThumbSize - 12);
+        using var clip = new SKPath();
+        clip.AddRoundRect(frame, 22, 22);
+        canvas.Save();
+        canvas.ClipPath(clip, antialias: true);
+        using var image = SKImage.FromBitmap(full);
+        using var paint = new SKPaint { IsAntialias = true };
+        canvas.DrawImage(image, source, frame, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        canvas.Restore();
+        using var ring = new SKPaint { Color = Palette.Outline, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+        canvas.DrawPath(clip, ring);
+        return bmp;
     }
 
     public void WriteThumbnails(string resources)
@@ -51,7 +99,6 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         {
             var entries = group.Select(i => new AtlasWriter.Entry(i.ItemId, Thumbnail(i))).ToList();
             AtlasWriter.Write(Path.Combine(resources, "CosmeticsThumbnailRes"), group.Key, entries, 1024);
-            foreach (var e in entries) e.Bitmap.Dispose();
         }
         foreach (var bg in catalogue.Items.Where(i => i.Category.Id == Catalogue.Catalogue.Background && !i.IsEmpty))
         {
@@ -77,7 +124,7 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         using var sampling = new SKPaint { IsAntialias = true };
         for (var i = 0; i < n; i++)
         {
-            using var thumb = Thumbnail(rows[i]);
+            var thumb = Thumbnail(rows[i]);
             using var image = SKImage.FromBitmap(thumb);
             canvas.DrawImage(image, SKRect.Create(i * step, i * step, size, size),
                 new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
@@ -103,7 +150,7 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
                 canvas.DrawCircle(64, 64, 60, ring);
                 if (first is not null)
                 {
-                    using var thumb = Thumbnail(first);
+                    var thumb = Thumbnail(first);
                     canvas.DrawBitmap(thumb, new SKRect(14, 14, 114, 114));
                 }
             }
@@ -154,12 +201,48 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
                 }
                 if (!row.IsEmpty)
                 {
-                    using var thumb = Thumbnail(row);
+                    var thumb = Thumbnail(row);
                     canvas.DrawBitmap(thumb, x + 205, y + 120);
                 }
                 canvas.DrawText(row.ItemId, x + 12, y + cellH - 14, font, ink);
             }
             Png.Save(sheet, Path.Combine(folder, $"{group.Key}.png"));
+        }
+    }
+
+    /// <summary>
+    /// Every thumbnail as the player meets it: on the white cell and on the butter (selected) cell,
+    /// pages of 36 items.
+    /// </summary>
+    public void WriteThumbnailSheets(string folder)
+    {
+        const int cell = 180, columns = 6, rowsPerPage = 6, pairW = cell * 2 + 24, rowH = cell + 40;
+        var items = catalogue.Items.Where(i => !i.IsEmpty).ToList();
+        using var white = Ui.Widgets.CellImage(Palette.White);
+        using var butter = Ui.Widgets.CellImage(Palette.Butter);
+        using var font = new SKFont(Ui.UiDraw.Typeface, 20);
+        using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
+        var perPage = columns * rowsPerPage;
+        for (var page = 0; page * perPage < items.Count; page++)
+        {
+            var onPage = items.Skip(page * perPage).Take(perPage).ToList();
+            var rows = (onPage.Count + columns - 1) / columns;
+            using var sheet = new SKBitmap(new SKImageInfo(pairW * columns + 16, rowH * rows + 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(sheet);
+            canvas.Clear(Palette.Lilac);
+            for (var i = 0; i < onPage.Count; i++)
+            {
+                var x = 16 + i % columns * pairW;
+                var y = 16 + i / columns * rowH;
+                var thumb = Thumbnail(onPage[i]);
+                foreach (var (bg, dx) in new[] { (white, 0), (butter, cell) })
+                {
+                    canvas.DrawBitmap(bg, x + dx, y);
+                    canvas.DrawBitmap(thumb, x + dx + (cell - ThumbSize) / 2f, y + (cell - ThumbSize) / 2f);
+                }
+                canvas.DrawText(onPage[i].ItemId, x + 8, y + cell + 28, font, ink);
+            }
+            Png.Save(sheet, Path.Combine(folder, $"thumbnails_{page + 1:00}.png"));
         }
     }
 }
