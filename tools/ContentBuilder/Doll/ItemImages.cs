@@ -28,8 +28,7 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
     });
 
     /// <summary>Categories whose item is a pair left and right of the middle: its thumbnail closes the gap.</summary>
-    private static readonly HashSet<string> Paired =
-        ["eyes", "brows", "cheeksDeco", "eyesDeco", "noseDeco", "earrings", "shoes", "socks"];
+    private static readonly HashSet<string> Paired = ["eyes", "earrings", "shoes", "socks"];
 
     /// <summary>Categories shown on a faint head, so hair reads as hair and a hat as worn.</summary>
     private static readonly HashSet<string> OnHead = ["hair_f", "hair_b", "hat"];
@@ -37,12 +36,21 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> _thumbnails = new();
     private Piece? _head;
 
+    /// <summary>
+    /// Make-up and face marks that read only on skin: drawn on a faint skin oval, and when they are a
+    /// thin pair (brows, lashes, blush) one side only, larger.
+    /// </summary>
+    private static readonly HashSet<string> OnSkin = ["brows", "cheeksDeco", "eyesDeco", "noseDeco"];
+
+    /// <summary>Half-transparent skin: it shows the place but is not mistaken for the item on either cell.</summary>
+    private static readonly SKColor Faint = Palette.SkinTones[0].WithAlpha(140);
+
     private Piece FaintHead()
     {
         if (_head is not null) return _head;
         using var p = new Painter();
         using var head = BaseArt.HeadShape();
-        p.Flat(head, Palette.Mix(Palette.SkinTones[0], Palette.White, 0.35f));
+        p.Flat(head, Faint);
         // On the head's slot, so back hair stays behind it and the fringe in front.
         return _head = p.Finish("base_head");
     }
@@ -61,13 +69,23 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
     {
         if (row.Category.Id == Catalogue.Catalogue.Background) return BackgroundThumbnail(AddOn(row));
         if (row.Category.Id == Catalogue.Catalogue.Pet)
-            return Composer.Thumbnail([new Composer.Layer(AddOn(row), null)], ThumbSize, 6, 1);
+            return Composer.Thumbnail([new Composer.Layer(AddOn(row), null)], new Composer.ThumbnailStyle { Margin = 6, Ring = 3 });
         var layers = Layers(row);
         var name = row.Category.Name;
         // A skin tone reads best as the face alone.
         if (name == "skin") layers = layers.Where(l => l.Piece.Slot == "base_head").ToList();
-        List<Composer.Layer> backdrop = OnHead.Contains(name) ? [new Composer.Layer(FaintHead(), null)] : [];
-        return Composer.Thumbnail(layers, backdrop, ThumbSize, 8, 2.5f, Paired.Contains(name));
+        return Composer.Thumbnail(layers, new Composer.ThumbnailStyle
+        {
+            Margin = 6,
+            MaxScale = 4,
+            // Make-up on its skin oval keeps its own soft edge; everything else gets the thumbnail outline.
+            Ring = OnSkin.Contains(name) ? 0 : 3,
+            Backdrop = OnHead.Contains(name) ? [new Composer.Layer(FaintHead(), null)] : [],
+            // A hat is framed with the top of the head, not the whole face.
+            Frame = name == "hat" ? new SKRect(-270, 600, 270, 820) : null,
+            Pairs = OnSkin.Contains(name) ? Composer.PairFraming.OneSide : Paired.Contains(name) ? Composer.PairFraming.Close : Composer.PairFraming.Whole,
+            Swatch = OnSkin.Contains(name) ? Faint : null,
+        });
     }
 
     /// <summary>A place reads from its middle: a rounded square cut from the centre of the picture.</summary>
@@ -95,11 +113,11 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
 
     public void WriteThumbnails(string resources)
     {
-        foreach (var group in catalogue.Items.Where(i => !i.IsEmpty).GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)))
+        catalogue.Items.Where(i => !i.IsEmpty).GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)).AsParallel().ForAll(group =>
         {
             var entries = group.Select(i => new AtlasWriter.Entry(i.ItemId, Thumbnail(i))).ToList();
             AtlasWriter.Write(Path.Combine(resources, "CosmeticsThumbnailRes"), group.Key, entries, 1024);
-        }
+        });
         foreach (var bg in catalogue.Items.Where(i => i.Category.Id == Catalogue.Catalogue.Background && !i.IsEmpty))
         {
             using var bmp = AddOn(bg).Render();
@@ -164,11 +182,11 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         const float dollScale = 0.2f;
         const int cellW = 380, cellH = 420, columns = 6;
         var baseLayers = basic.Select(p => new Composer.Layer(p, null)).ToList();
-        using var font = new SKFont(Ui.UiDraw.Typeface, 18);
-        using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
-        using var cellBg = new SKPaint { Color = Palette.Cream };
-        foreach (var group in catalogue.Items.GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)))
+        catalogue.Items.GroupBy(i => Catalogue.Catalogue.SuperCategory(i.Category.Name)).AsParallel().ForAll(group =>
         {
+            using var font = new SKFont(Ui.UiDraw.Typeface, 18);
+            using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
+            using var cellBg = new SKPaint { Color = Palette.Cream };
             var items = group.ToList();
             var rows = (items.Count + columns - 1) / columns;
             using var sheet = new SKBitmap(new SKImageInfo(cellW * columns, cellH * rows, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -206,8 +224,8 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
                 }
                 canvas.DrawText(row.ItemId, x + 12, y + cellH - 14, font, ink);
             }
-            Png.Save(sheet, Path.Combine(folder, $"{group.Key}.png"));
-        }
+            ReviewPng.Save(sheet, Path.Combine(folder, $"{group.Key}.png"));
+        });
     }
 
     /// <summary>
@@ -220,11 +238,11 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         var items = catalogue.Items.Where(i => !i.IsEmpty).ToList();
         using var white = Ui.Widgets.CellImage(Palette.White);
         using var butter = Ui.Widgets.CellImage(Palette.Butter);
-        using var font = new SKFont(Ui.UiDraw.Typeface, 20);
-        using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
-        var perPage = columns * rowsPerPage;
-        for (var page = 0; page * perPage < items.Count; page++)
+        const int perPage = columns * rowsPerPage;
+        Parallel.For(0, (items.Count + perPage - 1) / perPage, page =>
         {
+            using var font = new SKFont(Ui.UiDraw.Typeface, 20);
+            using var ink = new SKPaint { Color = Palette.Ink, IsAntialias = true };
             var onPage = items.Skip(page * perPage).Take(perPage).ToList();
             var rows = (onPage.Count + columns - 1) / columns;
             using var sheet = new SKBitmap(new SKImageInfo(pairW * columns + 16, rowH * rows + 16, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -242,7 +260,20 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
                 }
                 canvas.DrawText(onPage[i].ItemId, x + 8, y + cell + 28, font, ink);
             }
-            Png.Save(sheet, Path.Combine(folder, $"thumbnails_{page + 1:00}.png"));
-        }
+            ReviewPng.Save(sheet, Path.Combine(folder, $"thumbnails_{page + 1:00}.png"));
+        });
+    }
+}
+
+/// <summary>Review sheets are looked at, not shipped: saved with light compression to keep the build quick.</summary>
+internal static class ReviewPng
+{
+    public static void Save(SKBitmap bmp, string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var pixmap = bmp.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1)) ?? throw new IOException($"cannot encode {file}");
+        using var stream = File.Create(file);
+        data.SaveTo(stream);
     }
 }

@@ -201,7 +201,7 @@ public static class FaceArt
                     break;
                 case "hearts":
                     p.Blush(P(cx, cy), 62, 42, color.WithAlpha(190));
-                    p.Shape(Heart(cx, cy, 46), deep, Painter.DetailWidth, shade: false);
+                    p.Shape(Heart(cx, cy, 46), Palette.Rose, Painter.DetailWidth, shade: false);
                     break;
                 case "sparkle":
                     p.Blush(P(cx, cy), 66, 42, color.WithAlpha(210));
@@ -214,9 +214,10 @@ public static class FaceArt
                     p.Flat(Ellipse(cx, cy - 6, 60, 22), deep.WithAlpha(170));
                     break;
                 case "freckled":
-                    p.Blush(P(cx, cy), 62, 44, color.WithAlpha(200));
-                    foreach (var (dx, dy) in new[] { (-22f, 8f), (0f, -6f), (20f, 10f), (10f, 22f), (-10f, -16f) })
-                        p.Flat(Circle(cx + side * dx, cy + dy, 6), Palette.Cocoa.WithAlpha(210));
+                    p.Blush(P(cx, cy), 62, 44, color.WithAlpha(210));
+                    p.Flat(Ellipse(cx, cy, 40, 26), color.WithAlpha(190));
+                    foreach (var (dx, dy) in new[] { (-24f, 8f), (0f, -8f), (22f, 10f), (10f, 24f), (-12f, -20f), (26f, -14f) })
+                        p.Flat(Circle(cx + side * dx, cy + dy, 7), Palette.Cocoa);
                     break;
                 default:
                     p.Blush(P(cx, cy), 62, 50, color.WithAlpha(220));
@@ -316,9 +317,8 @@ public static class FaceArt
                 break;
             }
             case "freckles":
-                c["deco_nose"].Blush(P(0, 392), 120, 30, Palette.BlushPink.WithAlpha(170));
-                foreach (var (x, y) in new[] { (-74f, 400f), (-52f, 382f), (-92f, 378f), (-30f, 404f), (74f, 400f), (52f, 382f), (92f, 378f), (30f, 404f) })
-                    c["deco_nose"].Flat(Circle(x, y, 7), Palette.Cocoa.WithAlpha(220));
+                foreach (var (x, y, r) in new[] { (-76f, 400f, 8f), (-52f, 380f, 7f), (-96f, 376f, 7f), (-34f, 404f, 6f), (-70f, 360f, 6f) })
+                    foreach (var side in Sides) c["deco_nose"].Flat(Circle(-side * x, y, r), Palette.Cocoa);
                 break;
             case "plaster":
                 c["deco_nose"].Shape(RoundRect(-50, Body.NoseY - 8, 50, Body.NoseY + 26, 14), color, Painter.DetailWidth, shade: false);
