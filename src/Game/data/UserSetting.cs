@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Blushbox.Engine;
 using Blushbox.Platform.Vibration;
@@ -18,6 +19,17 @@ namespace Pellix.GameUI
         private static Dictionary<string, bool>? _commonSetting;
 
         static UserSetting() => EngineRuntime.OnReset(() => _commonSetting = null);
+
+        // Audio asks the switches through hooks of its own, so it knows nothing of the settings; they are in place
+        // as soon as the game's assembly is, before any sound can play. Resets keep them.
+#pragma warning disable CA2255
+        [ModuleInitializer]
+#pragma warning restore CA2255
+        internal static void ConnectAudio()
+        {
+            AudioManager.SoundOn = () => GetSetting(Sound);
+            AudioManager.MusicOn = () => GetSetting(Music);
+        }
 
         public static Dictionary<string, bool> commonSetting => _commonSetting ??= LoadDictionary();
 
@@ -45,17 +57,21 @@ namespace Pellix.GameUI
         {
             var text = Prefs.GetString(Setting, "");
             if (string.IsNullOrEmpty(text)) return Defaults();
+            string problem;
             try
             {
-                return JsonSerializer.Deserialize<Dictionary<string, bool>>(text) ?? Defaults();
+                if (JsonSerializer.Deserialize<Dictionary<string, bool>>(text) is { } stored) return stored;
+                problem = "a null";
             }
-            catch (JsonException e)
+            // Whatever the reader throws (broken JSON, a lone surrogate in a name) means the text is unreadable.
+            catch (Exception e)
             {
-                // Keep what was there, so a hand-edited or damaged file can be recovered.
-                Prefs.SetString(UnreadableBackupKey, text);
-                Log.Error($"Stored settings are unreadable ({e.Message}); kept under \"{UnreadableBackupKey}\", using defaults");
-                return Defaults();
+                problem = e.Message;
             }
+            // Keep what was there, so a hand-edited or damaged file can be recovered.
+            Prefs.SetString(UnreadableBackupKey, text);
+            Log.Error($"Stored settings are unreadable ({problem}); kept under \"{UnreadableBackupKey}\", using defaults");
+            return Defaults();
         }
 
         private static Dictionary<string, bool> Defaults() => new() { [Music] = true, [Sound] = true, [Vibrate] = true };
@@ -73,12 +89,7 @@ namespace Pellix.GameUI
         public static void PlayTapButton(string sfx) => PlaySfx(sfx);
 
         /// <summary>Music starts even when switched off, and is then paused at once, so turning it on resumes it.</summary>
-        public static void PlayMusic(string music)
-        {
-            var audio = AudioManager.Instance;
-            audio.PlayBgm(music, 1f);
-            if (!GetSetting(Music)) audio.pauseBgm = true;
-        }
+        public static void PlayMusic(string music) => AudioManager.Instance.PlayMusic(music);
 
         public static void VibratePop()
         {
