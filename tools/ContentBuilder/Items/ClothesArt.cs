@@ -200,12 +200,16 @@ public static class ClothesArt
                     for (var i = 0; i < 3; i++) Stroke(Curve(P(X - 20, -872 + i * 14), P(X + 20, -866 + i * 14)), SKColors.White, 6);
                     break;
                 case "sandals":
-                    Shape(RoundRect(X - 60, Sole - 8, X + 60, Sole + 18, 10), art.C("sole", "cocoa"), Painter.OutlineWidth, shade: false);
-                    Shape(Capsule(P(X - 50, -892), P(X + 50, -892), 13, 13), color, 4, shade: false);
-                    Shape(Capsule(P(X, -892), P(X, -850), 11, 11), color, 4, shade: false);
-                    Shape(Capsule(P(X - 40, -846), P(X + 40, -846), 11, 11), color, 4, shade: false);
-                    FaceArt.Sticker(p, "flower", side * X, -892, 30, art.C("flower", "cream"));
+                {
+                    // Straps over the foot with gaps between, on a sole: the foot shows through.
+                    using var body = Body(Top + 14);
+                    using var holes = Union(Ellipse(X - 26, -884, 14, 20), Ellipse(X + 26, -884, 14, 20), Ellipse(X, -852, 20, 10));
+                    Shape(Minus(body, holes), color);
+                    Shape(RoundRect(X - 62, Sole - 8, X + 62, Sole + 16, 10), art.C("sole", "cocoa"), Painter.OutlineWidth, shade: false);
+                    Shape(Capsule(P(X - 44, -838), P(X + 44, -838), 9, 9), color, 4, shade: false);
+                    FaceArt.Sticker(p, "flower", side * X, -838, 34, art.C("flower", "cream"));
                     break;
+                }
                 case "maryjane":
                     Shape(Body(Top + 4), color);
                     Shape(Capsule(P(X - 46, -860), P(X + 46, -860), 10, 10), color, 4, shade: false);
@@ -213,9 +217,11 @@ public static class ClothesArt
                     Line(Curve(P(X - 36, -880), P(X, -890), P(X + 36, -880)));
                     break;
                 case "heels":
-                    Shape(Rounded([P(X + 34, -900), P(X + 58, -900), P(X + 54, Sole - 10), P(X + 40, Sole - 10)], 0.2f), Palette.Shade(color));
-                    Shape(Rounded([P(X - 40, Top), P(X + 40, Top), P(X + 50, Sole + 40), P(X, Sole), P(X - 50, Sole + 40)], 0.3f), color);
-                    FaceArt.DrawBow(p, side * X, -860, 0.42f, art.C("bow", "cream"));
+                    // A pointed pump over a slim heel that shows beside it.
+                    Shape(Rounded([P(X + 36, -896), P(X + 58, -896), P(X + 56, Sole - 14), P(X + 44, Sole - 14)], 0.2f), Palette.Shade(color));
+                    Shape(Blob(P(X - 44, Top + 4), P(X + 44, Top + 4), P(X + 60, -900), P(X + 16, Sole + 4), P(X - 16, Sole + 4), P(X - 60, -900)), color);
+                    Line(Curve(P(X - 34, -866), P(X, -878), P(X + 34, -866)));
+                    FaceArt.DrawBow(p, side * X, -862, 0.42f, art.C("bow", "cream"));
                     break;
                 case "platform":
                     Shape(Body(Top), color);

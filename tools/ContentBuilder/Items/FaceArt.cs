@@ -377,7 +377,7 @@ public static class FaceArt
                     p.Shape(Ellipse(x + s * r * 0.5f, y + r * 0.3f, r * 0.5f, r * 0.55f), color, detail, shade: false);
                     p.Shape(Ellipse(x + s * r * 0.4f, y - r * 0.45f, r * 0.35f, r * 0.35f), Palette.Highlight(color), detail, shade: false);
                 }
-                p.Shape(Capsule(P(x, y + r * 0.7f), P(x, y - r * 0.7f), r * 0.12f, r * 0.12f), Palette.Outline, 0, shade: false);
+                p.Shape(Capsule(P(x, y + r * 0.55f), P(x, y - r * 0.6f), r * 0.07f, r * 0.07f), Palette.Outline, 0, shade: false);
                 break;
             case "cloud":
                 p.Shape(Union(Circle(x - r * 0.45f, y - r * 0.1f, r * 0.42f), Circle(x + r * 0.05f, y + r * 0.2f, r * 0.55f),
