@@ -50,7 +50,8 @@ public sealed class ItemImages(Catalogue.Catalogue catalogue, List<Piece> basic,
         if (_head is not null) return _head;
         using var p = new Painter();
         using var head = BaseArt.HeadShape();
-        p.Flat(head, Faint);
+        // Opaque, or the back hair would show through the face; pale, so it reads as a place, not the item.
+        p.Flat(head, Palette.Mix(Palette.SkinTones[0], Palette.White, 0.4f));
         // On the head's slot, so back hair stays behind it and the fringe in front.
         return _head = p.Finish("base_head");
     }

@@ -62,10 +62,11 @@ public static class AccessoryArt
                 FaceArt.Sticker(p, "flower", 170, 760, 70, art.C("band", "cream"));
                 break;
             case "tiara":
-                p.Shape(Stroked(Curve(P(-230, 690), P(-120, 780), P(0, 800), P(120, 780), P(230, 690)), 18), color, 4, shade: false);
-                p.Shape(Rounded([P(-60, 790), P(60, 790), P(0, 880)], 0.2f), color);
-                p.Shape(Star(0, 826, 22, 9), Palette.Rose, 3, shade: false);
-                foreach (var side in Sides) p.Shape(Rounded([P(side * 90, 770), P(side * 150, 750), P(side * 126, 830)], 0.2f), color);
+                p.Shape(Stroked(Curve(P(-230, 680), P(-120, 780), P(0, 800), P(120, 780), P(230, 680)), 30), color, 4, shade: false);
+                p.Shape(Rounded([P(-80, 786), P(80, 786), P(0, 930)], 0.18f), color);
+                foreach (var side in Sides) p.Shape(Rounded([P(side * 70, 770), P(side * 170, 730), P(side * 140, 850)], 0.2f), color);
+                p.Shape(Star(0, 836, 28, 12), Palette.Rose, 3, shade: false);
+                foreach (var side in Sides) p.Shape(Circle(side * 128, 784, 13), Palette.Butter, 3, shade: false);
                 break;
             case "witch":
                 p.Shape(Ellipse(0, 740, 400, 64), color);
