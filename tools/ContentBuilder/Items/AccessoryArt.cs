@@ -162,11 +162,16 @@ public static class AccessoryArt
         }
         if (style == "fluffy")
         {
-            for (var i = 0; i < 9; i++)
+            // A fur collar: puffs round the neck, larger at the front, with a pom-pom tie.
+            // From the ends inwards, so the front puff lies on top and the collar is symmetric.
+            foreach (var i in new[] { 0, 8, 1, 7, 2, 6, 3, 5, 4 })
             {
-                var a = MathF.PI * (0.05f + 0.9f * i / 8);
-                p.Shape(Circle(-150 * MathF.Cos(a), 230 - 50 * MathF.Sin(a), 46), color);
+                var a = MathF.PI * (0.04f + 0.92f * i / 8);
+                var r = 40 + 10 * MathF.Sin(a);
+                p.Shape(Circle(-140 * MathF.Cos(a), 236 - 64 * MathF.Sin(a), r), color);
             }
+            p.Stroke(Curve(P(-22, 110), P(0, 150), P(22, 110)), Palette.Outline, 4);
+            foreach (var side in Sides) p.Shape(Circle(side * 22, 104, 20), Palette.Highlight(color), 4);
             return;
         }
         if (style == "tie")
