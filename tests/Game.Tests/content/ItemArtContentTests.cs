@@ -47,6 +47,22 @@ public class ItemArtContentTests
                 for (var x = 0; x < w; x++) yield return (x, y, image[x0 + x, y0 + y]);
         }
 
+        /// <summary>Offsets from the sprite's top-left corner of its pixels whose alpha is at least <paramref name="alpha"/>.</summary>
+        public List<(int X, int Y)> Opaque(string name, byte alpha = 128)
+        {
+            var (page, x0, y0, w, h) = _sprites[name];
+            var image = _pages[page];
+            var rgba = image.Rgba;
+            var list = new List<(int, int)>();
+            for (var y = 0; y < h; y++)
+            {
+                var at = ((y0 + y) * image.Width + x0) * 4 + 3;
+                for (var x = 0; x < w; x++, at += 4)
+                    if (rgba[at] >= alpha) list.Add((x, y));
+            }
+            return list;
+        }
+
         public (int W, int H) Size(string name) => (_sprites[name].W, _sprites[name].H);
     }
 
@@ -192,11 +208,10 @@ public class ItemArtContentTests
             var attachments = Attachments(skeleton, skins[skinName]);
             foreach (var a in attachments)
             {
-                int outside = 0, drawn = 0;
-                foreach (var (x, y, p) in atlas.Pixels(a.Region))
+                var opaque = atlas.Opaque(a.Region);
+                int outside = 0, drawn = opaque.Count;
+                foreach (var (x, y) in opaque)
                 {
-                    if (p.A < 128) continue;
-                    drawn++;
                     var dx = a.X - a.W / 2f + x + 0.5f;
                     var dy = a.Y + a.H / 2f - y - 0.5f;
                     if (dx < region.L || dx > region.R || dy < region.B || dy > region.T) outside++;
@@ -222,9 +237,8 @@ public class ItemArtContentTests
         static HashSet<(int, int)> Cells(Atlas atlas, Attachment a, int sign)
         {
             var set = new HashSet<(int, int)>();
-            foreach (var (x, y, p) in atlas.Pixels(a.Region))
-                if (p.A >= 128)
-                    set.Add(((int)MathF.Round(sign * (a.X - a.W / 2f + x + 0.5f) / 4), (int)MathF.Round((a.Y + a.H / 2f - y - 0.5f) / 4)));
+            foreach (var (x, y) in atlas.Opaque(a.Region))
+                set.Add(((int)MathF.Round(sign * (a.X - a.W / 2f + x + 0.5f) / 4), (int)MathF.Round((a.Y + a.H / 2f - y - 0.5f) / 4)));
             return set;
         }
         var l = Cells(atlas, left, -1);
