@@ -47,7 +47,7 @@ public static class ClothesArt
         var flareHem = art.F("flare", 0);
         var style = art.Str("style", "straight");
         const float crotch = -300;
-        var ease = style switch { "leggings" => 0f, "wide" => 30f, _ => 6f };
+        var ease = style switch { "leggings" => 0f, "wide" => 46f, _ => 6f };
         SKPath Leg(int side)
         {
             var hemCentre = Body.LegCentre(side, hem);
