@@ -18,6 +18,7 @@ public static class AdsTemplates
     {
         Templates.Register(AdsManager.TemplatePath, BuildAdsManager);
         Templates.Register(AdsManager.AdWrapperFinder.MAXAdHelperResourcesPath, BuildWrapper);
+        Corvane.Ump.UMPDebugger.RegisterTemplate();
     }
 
     private static SceneObject BuildAdsManager()

@@ -9,6 +9,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         AnalyticsTemplates.Register();
+        AdsTemplates.Register();
         // Until the start-up screen exists, "Main" is an empty scene over the window's clear colour that starts
         // analytics and remote configuration and records the screen view.
         Scenes.Register(FirstScene, scene =>
