@@ -79,7 +79,8 @@ public sealed class HouseAdNetwork : IDisposable
     /// <summary>Personalised ads need consent where the law asks for it.</summary>
     public bool Personalised => Geography != ConsentFlowUserGeography.Gdpr || StoredConsent == true;
 
-    internal HouseAdOverlay? Overlay => _runner.Exists() ? _runner!.Overlay : null;
+    /// <summary>What the network draws now (null before it has started).</summary>
+    public HouseAdOverlay? Overlay => _runner.Exists() ? _runner!.Overlay : null;
     internal IEnumerable<string> RecentEvents => _recent;
 
     // ---- set-up -------------------------------------------------------------------------------------------

@@ -8,7 +8,7 @@ namespace Blushbox.Platform.Ads;
 public sealed class HouseAdsRunner : Component
 {
     internal HouseAdNetwork? Network;
-    internal HouseAdOverlay? Overlay;
+    public HouseAdOverlay? Overlay { get; private set; }
 
     protected override void OnCreate() => Overlay = new HouseAdOverlay(this);
 
@@ -23,7 +23,7 @@ public sealed class HouseAdsRunner : Component
 /// What the network draws above every screen: banners, full-screen ads, the consent form and the debugger, each on
 /// its own canvas so a form always sits above an ad.
 /// </summary>
-internal sealed class HouseAdOverlay
+public sealed class HouseAdOverlay
 {
     public const int BannerOrder = 500, FullscreenOrder = 510, ConsentOrder = 520, DebuggerOrder = 530;
     private static readonly Vector2 Reference = new(1080, 1920);
@@ -36,7 +36,7 @@ internal sealed class HouseAdOverlay
     private Label? _debuggerText;
     private Sprite? _panel, _circle;
 
-    public HouseAdOverlay(HouseAdsRunner runner)
+    internal HouseAdOverlay(HouseAdsRunner runner)
     {
         _runner = runner;
         _banners = Canvas("Banners", BannerOrder);
@@ -141,7 +141,7 @@ internal sealed class HouseAdOverlay
         open.OnClosed?.Invoke();
     }
 
-    public void Update(float delta)
+    internal void Update(float delta)
     {
         if (_open is not { } open) return;
         open.Elapsed += delta;
