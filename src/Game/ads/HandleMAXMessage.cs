@@ -77,7 +77,7 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         private static void Closed(AdPlacement.Type placement, AdInfo info) => FirebaseManager.LogEvent($"MaxClosed{placement}");
 
-        private static void Revenue(AdPlacement.Type placement, AdInfo info)
+        internal static void Revenue(AdPlacement.Type placement, AdInfo info)
         {
             if (info.Revenue < 0)
             {
