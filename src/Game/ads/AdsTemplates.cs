@@ -54,17 +54,17 @@ public static class AdsTemplates
 
     public static HouseAdCreative[] Creatives() =>
     [
-        new("dolls_01", "dolls", "New looks await", "Every doll dreams of a makeover", "PLAY", "UI/Icons/ic_play", UiKit.Blush, UiKit.Rose),
-        new("spin_01", "lucky_spin", "Lucky spin", "Spin the wheel for a surprise", "SPIN", "UI/Icons/ic_star", UiKit.Butter, UiKit.Lavender),
-        new("daily_01", "daily_reward", "Daily reward", "A gift waits for you every day", "CLAIM", "UI/Icons/ic_daily", UiKit.Mint, UiKit.Rose),
-        new("gallery_01", "gallery", "Your gallery", "See every look you have made", "VIEW", "UI/Icons/ic_gallery", UiKit.Sky, UiKit.Lavender),
+        new("dolls_01", "dolls", "New looks await", "Every doll dreams of a makeover", "PLAY", "UI/Icons/ic_play", Palette.Blush, Palette.Rose),
+        new("spin_01", "lucky_spin", "Lucky spin", "Spin the wheel for a surprise", "SPIN", "UI/Icons/ic_star", Palette.Butter, Palette.Lavender),
+        new("daily_01", "daily_reward", "Daily reward", "A gift waits for you every day", "CLAIM", "UI/Icons/ic_daily", Palette.Mint, Palette.Rose),
+        new("gallery_01", "gallery", "Your gallery", "See every look you have made", "VIEW", "UI/Icons/ic_gallery", Palette.Sky, Palette.Lavender),
     ];
 
     /// <summary>Gives the network the game's creatives, look and click handling.</summary>
     public static void Apply(HouseAdNetwork network)
     {
         network.Creatives = Creatives();
-        network.Theme = new HouseAdTheme(UiKit.Cream, UiKit.Ink, UiKit.Rose, Color.White, UiKit.Lilac, UiKit.Ink with { A = 0.6f });
+        network.Theme = new HouseAdTheme(Palette.Cream, Palette.Ink, Palette.Rose, Color.White, Palette.Lilac, Palette.Ink with { A = 0.6f });
         network.FeatureTried = feature => Prefs.GetInt(FeatureTriedPrefix + feature, 0) > 0;
         network.OnCreativeClicked = OpenFeature;
         network.DebuggerKeyEnabled = DebugManager.IsDebugMode();

@@ -95,21 +95,21 @@ namespace Corvane.Ump
         public static void RegisterTemplate() => Templates.Register(TemplatePath, () =>
         {
             var root = UiKit.Canvas(TemplatePath, sortingOrder: 99);
-            UiKit.Stretched(root.Transform, "Dim").SceneObject.AddComponent<Image>(i => i.Color = UiKit.Ink with { A = 0.6f });
-            var panel = UiKit.Image(root.Transform, "Panel", UiKit.Sprite(UiArt.SettingsPanel, UiKit.Cream), new Vector2(0.5f, 0.5f),
+            UiKit.Stretched(root.Transform, "Dim").SceneObject.AddComponent<Image>(i => i.Color = Palette.Ink with { A = 0.6f });
+            var panel = UiKit.Image(root.Transform, "Panel", UiKit.Sprite(UiArt.SettingsPanel, Palette.Cream), new Vector2(0.5f, 0.5f),
                 new Vector2(880, 700), Vector2.Zero);
             UiKit.Text(UiKit.Rect(panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(700, 120), new Vector2(0, -80)),
                 "Text", "Test device ids", 60, Color.White);
             var field = UiKit.Rect(panel.Transform, "DeviceIdInput", new Vector2(0.5f, 0.5f), new Vector2(720, 140), new Vector2(0, 40));
             field.SceneObject.AddComponent<Image>(i => i.Color = Color.White);
-            var label = UiKit.Text(field, "Text", "", 40, UiKit.Ink);
+            var label = UiKit.Text(field, "Text", "", 40, Palette.Ink);
             var input = field.SceneObject.AddComponent<InputField>(f => f.TextComponent = label);
             var debugger = root.AddComponent<UMPDebugger>(d => d.deviceIdInput = input);
-            var save = UiKit.Image(panel.Transform, "Save", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Rose), new Vector2(0.3f, 0),
+            var save = UiKit.Image(panel.Transform, "Save", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose), new Vector2(0.3f, 0),
                 new Vector2(260, 130), new Vector2(0, 120));
             UiKit.Text(save.Transform, "Text", "Save", 48, Color.White);
             UiKit.Button(save, debugger.SetDeviceId);
-            var close = UiKit.Image(panel.Transform, "Close", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Lilac), new Vector2(0.7f, 0),
+            var close = UiKit.Image(panel.Transform, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Lilac), new Vector2(0.7f, 0),
                 new Vector2(260, 130), new Vector2(0, 120));
             UiKit.Text(close.Transform, "Text", "Close", 48, Color.White);
             UiKit.Button(close, debugger.Reset);

@@ -229,18 +229,18 @@ public sealed class HouseAdOverlay
         foreach (var child in _consent.Children.ToArray()) SceneObject.DestroyImmediate(child.SceneObject);
         var root = Stretched(_consent, "ConsentForm");
         root.SceneObject.AddComponent<Image>(i => i.Color = Theme.Dim);
-        var panel = Rect(root, "Panel", Centre, new Vector2(920, 1060), Vector2.Zero);
+        var panel = Rect(root, "Panel", Centre, new Vector2(920, 1000), Vector2.Zero);
         panel.SceneObject.AddComponent<Image>(i => { i.Sprite = Panel(); i.Type = ImageType.Sliced; i.Color = Theme.Panel; });
         Text(Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(820, 140), new Vector2(0, -110)), ConsentTitle, 76, Theme.Text);
-        Text(Rect(panel, "Text", Centre, new Vector2(800, 520), new Vector2(0, 60)), ConsentText, 44, Theme.Text, bold: false);
+        Text(Rect(panel, "Text", Centre, new Vector2(800, 440), new Vector2(0, 110)), ConsentText, 44, Theme.Text, bold: false);
 
         void Answer(bool consent)
         {
             SceneObject.DestroyImmediate(root.SceneObject);
             onAnswer(consent);
         }
-        Pill(panel, "Consent", ConsentButton, Theme.Button, new Vector2(700, 150), new Vector2(0, -300)).OnClick.AddListener(() => Answer(true));
-        Pill(panel, "DoNotConsent", DoNotConsentButton, Theme.Secondary, new Vector2(700, 130), new Vector2(0, -450), Theme.Text)
+        Pill(panel, "Consent", ConsentButton, Theme.Button, new Vector2(700, 150), new Vector2(0, -230)).OnClick.AddListener(() => Answer(true));
+        Pill(panel, "DoNotConsent", DoNotConsentButton, Theme.Secondary, new Vector2(700, 130), new Vector2(0, -395), Theme.Text)
             .OnClick.AddListener(() => Answer(false));
     }
 
