@@ -67,7 +67,7 @@ public static class AdsTemplates
         network.Theme = new HouseAdTheme(Palette.Cream, Palette.Ink, Palette.Rose, Color.White, Palette.Lilac, Palette.Ink with { A = 0.6f });
         network.FeatureTried = feature => Prefs.GetInt(FeatureTriedPrefix + feature, 0) > 0;
         network.OnCreativeClicked = OpenFeature;
-        network.DebuggerKeyEnabled = DebugManager.IsDebugMode();
+        network.DebuggerKeyEnabled = DebugManager.IsDebugMode;
     }
 
     public static void MarkTried(string feature) => Prefs.SetInt(FeatureTriedPrefix + feature, 1);

@@ -19,7 +19,7 @@ public sealed class HouseAdNetwork : IDisposable
     private readonly List<(double Due, long Order, Action Main, Action? Callback)> _scheduled = new();
     private readonly Dictionary<string, FullscreenUnit> _fullscreen = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BannerUnit> _banners = new(StringComparer.Ordinal);
-    private readonly Dictionary<AdFormat, int> _rotation = new();
+    private int _turn;
     private readonly HashSet<string> _reportedUnits = new(StringComparer.Ordinal);
     private readonly LinkedList<string> _recent = new();
     private long _order;
@@ -64,8 +64,8 @@ public sealed class HouseAdNetwork : IDisposable
 
     public HouseAdTheme Theme { get; set; } = HouseAdTheme.Default;
 
-    /// <summary>When set, F8 opens and closes the mediation debugger.</summary>
-    public bool DebuggerKeyEnabled { get; set; }
+    /// <summary>While this answers true, F8 opens and closes the mediation debugger.</summary>
+    public Func<bool>? DebuggerKeyEnabled { get; set; }
 
     public IReadOnlyList<HouseAdCreative> Creatives
     {
@@ -462,9 +462,8 @@ public sealed class HouseAdNetwork : IDisposable
             var fresh = _creatives.Where(c => !SafeTried(tried, c.Feature)).ToArray();
             if (fresh.Length > 0) pool = fresh;
         }
-        var turn = _rotation.GetValueOrDefault(format);
-        _rotation[format] = turn + 1;
-        return pool[turn % pool.Count];
+        // One turn for all formats, so a banner and the next full-screen ad promote different things.
+        return pool[_turn++ % pool.Count];
     }
 
     private static bool SafeTried(Func<string, bool> tried, string feature)
@@ -519,7 +518,7 @@ public sealed class HouseAdNetwork : IDisposable
     /// <summary>One frame: what has come due changes the state here, then its callbacks run on the callback thread.</summary>
     internal void Tick()
     {
-        if (DebuggerKeyEnabled && Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.F8)) Overlay?.ToggleDebugger();
+        if (DebuggerKeyEnabled?.Invoke() == true && Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.F8)) Overlay?.ToggleDebugger();
         if (_scheduled.Count == 0) return;
         var now = Time.RealTimeExact + 1e-6;
         var due = _scheduled.Where(s => s.Due <= now).OrderBy(s => s.Due).ThenBy(s => s.Order).ToList();

@@ -73,6 +73,8 @@ public sealed class HouseAdOverlay
         public Action? OnRewarded, OnClosed;
     }
 
+    public const string WelcomeBack = "Welcome back!", ContinueHint = "Close to go on playing";
+
     public void ShowFullscreen(AdFormat format, HouseAdCreative creative, float closeDelay, float rewardSeconds,
         Action onRewarded, Action onClick, Action onClosed)
     {
@@ -102,6 +104,11 @@ public sealed class HouseAdOverlay
             if (format != AdFormat.Rewarded) CloseFullscreen();
         });
 
+        if (format == AdFormat.AppOpen)
+        {
+            Text(Rect(root, "Welcome", new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -170)), WelcomeBack, 70, Theme.Text);
+            Text(Rect(root, "Hint", new Vector2(0.5f, 0), new Vector2(800, 90), new Vector2(0, 160)), ContinueHint, 40, Theme.Text, bold: false);
+        }
         if (format == AdFormat.Rewarded)
         {
             open.Countdown = Text(Rect(root, "Countdown", new Vector2(0.5f, 1), new Vector2(700, 110), new Vector2(0, -90)),
