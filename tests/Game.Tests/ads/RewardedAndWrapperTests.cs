@@ -338,3 +338,20 @@ public class RewardedAndWrapperTests
         Assert.Contains(run.Log.Errors, m => m.Contains("SDK key is malformed"));
     }
 }
+
+public class RewardReadinessRaceTests
+{
+    [Fact]
+    public void A_load_the_network_reports_ready_on_the_last_poll_before_its_callback_arrives_counts_as_loaded()
+    {
+        // Ready flips on the frame the second 0.4 s poll ends, one frame before the loaded callback reaches the game.
+        using var run = new AdsRun(latency: 0.8f);
+        run.StartAds();
+        MAXAdsWrapper.TIMEOUT_LOADREWARDAD = 0.8f;
+        var results = new List<RewardResult>();
+        MAXAdsWrapper.instance!.RequestRewardAd(AdPlacement.Reward_Common, results.Add);
+        run.Seconds(2);
+        Assert.Equal(2, MAXAdsWrapper.instance.LastRewardPolls);
+        Assert.Equal([new RewardResult(RewardResult.Type.Loaded, "")], results);
+    }
+}
