@@ -54,6 +54,8 @@ public sealed class AdsDemoController : Component
     protected override void OnFirstFrame()
     {
         _ = FirebaseManager.instance;
+        // The placement table comes with the remote configuration, as in the game.
+        new SceneObject("FirebaseRemoteConfigHelper").AddComponent<FirebaseRemoteConfigHelper>(h => h._cacheConfig = Corvane.FirebaseManagerNS.CacheSetting.Yes);
         AdsManager.onToggleLoading = loading => Say(loading ? "Loading..." : null);
         AdsManager.TIME_BETWEEN_ADS = 5;
         SceneObject.AddComponent<HandleAdsManagerMessage>();
