@@ -11,8 +11,8 @@ public static class PopupScene
 {
     private const float PanelHeight = 820;
 
-    /// <summary>The yes/no popup previewed on its own.</summary>
-    public const string YesNoPreviewName = "PopupYesNo";
+    /// <summary>Set to "yes_no" to preview the yes/no popup first.</summary>
+    public const string PreviewVariable = "BLUSHBOX_POPUP_PREVIEW";
 
     public static void Build()
     {
@@ -48,7 +48,8 @@ public static class PopupScene
     }
 
     /// <summary>What <c>--scene Popup</c> shows: an OK popup, then a yes/no popup, each answer brings the other back.</summary>
-    public static PopupData Preview() => OkSample();
+    public static PopupData Preview() =>
+        Environment.GetEnvironmentVariable(PreviewVariable) == "yes_no" ? YesNoSample() : OkSample();
 
     private static PopupData OkSample() =>
         new(PopupType.OK, "There was a problem displaying this ads. No fill. Please try again later.",
@@ -59,7 +60,4 @@ public static class PopupScene
             () => Manager.Add(PopupController.POPUP_SCENE_NAME, OkSample()),
             () => Manager.Add(PopupController.POPUP_SCENE_NAME, OkSample()))
             .SetOkText("Watch").SetCancelText("Later");
-
-    /// <summary>The yes/no popup on its own, for looking at it directly.</summary>
-    public static PopupData YesNoPreview() => YesNoSample();
 }
