@@ -13,8 +13,21 @@ internal sealed class AdRun : IDisposable
         Host = new HeadlessHost(Folder.Path);
         Log = new LogCapture();
         settings ??= new HouseAdsSettings { Seed = 7, FillRate = 1 };
+        WithShippedAccount(settings);
         Network = new HouseAdNetwork(settings, Folder.Path, region);
         Network.SetSdkKey(settings.SdkKey);
+    }
+
+    /// <summary>The account values of the shipped settings file, for every one the test left empty.</summary>
+    public static HouseAdsSettings WithShippedAccount(HouseAdsSettings s)
+    {
+        var shipped = ServiceSettings.Load(AppContext.BaseDirectory, AppContext.BaseDirectory).Section<HouseAdsSettings>("ads");
+        if (s.SdkKey == "") s.SdkKey = shipped.SdkKey;
+        if (s.BannerAdUnit == "") s.BannerAdUnit = shipped.BannerAdUnit;
+        if (s.InterstitialAdUnit == "") s.InterstitialAdUnit = shipped.InterstitialAdUnit;
+        if (s.AppOpenAdUnit == "") s.AppOpenAdUnit = shipped.AppOpenAdUnit;
+        if (s.RewardedAdUnit == "") s.RewardedAdUnit = shipped.RewardedAdUnit;
+        return s;
     }
 
     public TempFolder Folder { get; } = new();
@@ -68,10 +81,22 @@ public class HouseAdsSettingsTests
         Assert.Equal(7, log.Of(LogType.Warning).Count());
     }
 
+    [Fact]
+    public void The_shipped_settings_carry_a_well_formed_account_and_without_them_every_load_fails()
+    {
+        var shipped = AdRun.WithShippedAccount(new HouseAdsSettings());
+        Assert.True(HouseAdsSettings.IsValidSdkKey(shipped.SdkKey));
+        Assert.All(new[] { shipped.BannerAdUnit, shipped.InterstitialAdUnit, shipped.AppOpenAdUnit, shipped.RewardedAdUnit },
+            u => Assert.True(HouseAdsSettings.IsValidAdUnit(u), u));
+        var empty = new HouseAdsSettings();
+        Assert.Equal("", empty.SdkKey);
+        Assert.False(HouseAdsSettings.IsValidAdUnit(empty.InterstitialAdUnit));
+    }
+
     [Theory]
-    [InlineData("7kzN6oZiUzibIoZF2WXPujURTOGzQsYK95gIhtXn5pLzXDTC611yeQZz0oqhqSb6RBJ2qpPpdHgIiDgxj7vToh", true)]
-    [InlineData("7kzN6oZiUzibIoZF2WXPujURTOGzQsYK95gIhtXn5pLzXDTC611yeQZz0oqhqSb6RBJ2qpPpdHgIiDgxj7vTo", false)]
-    [InlineData("7kzN6oZiUzibIoZF2WXPujURTOGzQsYK95gIhtXn5pLzXDTC611yeQZz0oqhqSb6RBJ2qpPpdHgIiDgxj7vTo!", false)]
+    [InlineData("Kz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz", true)]
+    [InlineData("Kz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aK", false)]
+    [InlineData("Kz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aKz0aK!", false)]
     [InlineData("", false)]
     public void The_sdk_key_is_86_letters_and_digits(string key, bool valid) => Assert.Equal(valid, HouseAdsSettings.IsValidSdkKey(key));
 

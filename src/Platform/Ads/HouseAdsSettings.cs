@@ -7,18 +7,12 @@ namespace Blushbox.Platform.Ads;
 /// <summary>The "ads" section of the service settings: the account values and how the local network behaves.</summary>
 public sealed partial class HouseAdsSettings
 {
-    // The shipped account values; a settings file may replace them.
-    public const string DefaultSdkKey = "7kzN6oZiUzibIoZF2WXPujURTOGzQsYK95gIhtXn5pLzXDTC611yeQZz0oqhqSb6RBJ2qpPpdHgIiDgxj7vToh";
-    public const string DefaultBannerAdUnit = "0ae6684549c96457";
-    public const string DefaultInterstitialAdUnit = "1736c3a00d2bd71b";
-    public const string DefaultAppOpenAdUnit = "402fbb604b51201f";
-    public const string DefaultRewardedAdUnit = "90f88cdf158656c7";
-
-    public string SdkKey { get; set; } = DefaultSdkKey;
-    public string BannerAdUnit { get; set; } = DefaultBannerAdUnit;
-    public string InterstitialAdUnit { get; set; } = DefaultInterstitialAdUnit;
-    public string AppOpenAdUnit { get; set; } = DefaultAppOpenAdUnit;
-    public string RewardedAdUnit { get; set; } = DefaultRewardedAdUnit;
+    // The account values ship in settings.json beside the program; without them every load fails (and says why).
+    public string SdkKey { get; set; } = "";
+    public string BannerAdUnit { get; set; } = "";
+    public string InterstitialAdUnit { get; set; } = "";
+    public string AppOpenAdUnit { get; set; } = "";
+    public string RewardedAdUnit { get; set; } = "";
 
     /// <summary>Seconds a load takes, plus up to <see cref="LoadLatencyJitterSeconds"/> more.</summary>
     public float LoadLatencySeconds { get; set; } = 0.6f;
@@ -59,6 +53,11 @@ public sealed partial class HouseAdsSettings
     /// </summary>
     public HouseAdsSettings Validated()
     {
+        SdkKey ??= "";
+        BannerAdUnit ??= "";
+        InterstitialAdUnit ??= "";
+        AppOpenAdUnit ??= "";
+        RewardedAdUnit ??= "";
         var d = new HouseAdsSettings();
         var v = (HouseAdsSettings)MemberwiseClone();
         v.LoadLatencySeconds = Range(LoadLatencySeconds, 0, 60, d.LoadLatencySeconds, "loadLatencySeconds");

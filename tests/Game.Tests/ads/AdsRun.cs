@@ -26,6 +26,7 @@ internal sealed class AdsRun : IDisposable
             ["geography"] = geography, ["displayFailRate"] = displayFailRate, ["rewardedSeconds"] = rewardedSeconds,
             ["interstitialCloseDelaySeconds"] = 1, ["appOpenCloseDelaySeconds"] = 0.5,
         };
+        foreach (var (name, value) in ShippedAccount()) ads[name] = value;
         if (extraAds != null)
             foreach (var p in JsonSerializer.SerializeToElement(extraAds).EnumerateObject()) ads[p.Name] = p.Value;
         PlatformServices.Settings = ServiceSettings.FromJson(JsonSerializer.Serialize(new
@@ -36,6 +37,17 @@ internal sealed class AdsRun : IDisposable
         }));
         AdsTemplates.Register();
         if (analytics) Run.StartAnalytics();
+    }
+
+    /// <summary>The account values of the shipped settings file (the SDK key and the four ad units).</summary>
+    public static Dictionary<string, object?> ShippedAccount()
+    {
+        var shipped = ServiceSettings.Load(AppContext.BaseDirectory, AppContext.BaseDirectory).Section<Blushbox.Platform.Ads.HouseAdsSettings>("ads");
+        return new()
+        {
+            ["sdkKey"] = shipped.SdkKey, ["bannerAdUnit"] = shipped.BannerAdUnit, ["interstitialAdUnit"] = shipped.InterstitialAdUnit,
+            ["appOpenAdUnit"] = shipped.AppOpenAdUnit, ["rewardedAdUnit"] = shipped.RewardedAdUnit,
+        };
     }
 
     public TempFolder Folder { get; }

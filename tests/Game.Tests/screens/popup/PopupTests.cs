@@ -125,7 +125,9 @@ public class AdsDemoTests
     public void The_rewarded_button_plays_an_ad_and_shows_the_result_once_closed()
     {
         using var screens = new ScreenHost();
-        PlatformServices.Settings = ServiceSettings.FromJson("""{ "ads": { "seed": 4, "fillRate": 1, "rewardedSeconds": 2, "geography": "other" } }""");
+        var ads = Ads.AdsRun.ShippedAccount();
+        foreach (var (k, v) in new Dictionary<string, object?> { ["seed"] = 4, ["fillRate"] = 1, ["rewardedSeconds"] = 2, ["geography"] = "other" }) ads[k] = v;
+        PlatformServices.Settings = ServiceSettings.FromJson(System.Text.Json.JsonSerializer.Serialize(new { ads }));
         screens.Open(AdsDemo.SceneName);
         Assert.True(screens.RunUntil(() => screens.Find("Status/Text").GetComponent<Label>()!.Text.StartsWith("Network up")));
         screens.Tap("Rewarded");
