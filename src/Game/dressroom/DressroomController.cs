@@ -147,7 +147,7 @@ public sealed class DressroomController : Controller
                 _subStep2Save = opening.StepName;
             }
         }
-        var bannerShown = !DressroomAds.DoNotShowAds(DressroomAds.BannerCommon);
+        var bannerShown = !DressroomAds.DoNotShowAds(AdPlacement.Banner_Common);
         foreach (var cover in _coverBanner) cover.SetActive(bannerShown);
         _setUp = true;
     }
@@ -337,7 +337,7 @@ public sealed class DressroomController : Controller
     private void ShowInterstitialBetweenSteps()
     {
         DressroomLoadingCover.ToogleLoadingAd(true);
-        DressroomAds.RequestAndShowInterstitial(DressroomAds.InterCommon, _ => DressroomLoadingCover.ToogleLoadingAd(false), null);
+        DressroomAds.RequestAndShowInterstitial(AdPlacement.Inter_Common, _ => DressroomLoadingCover.ToogleLoadingAd(false), null);
     }
 
     /// <summary>The last sub-step of the last step is done. The finale starts here; until it exists the room is left as a finished makeover.</summary>
@@ -366,9 +366,17 @@ public sealed class DressroomController : Controller
                         FirebaseManager.LogEvent("DressRoom_RewardClick", Const.firebaseParamItemID, item.item_id);
                         if (DebugManager.IsDebugMode()) Unlock(cell);
                         else
-                            DressroomAds.Reward(DressroomAds.RewardCommon, finished =>
+                            DressroomAds.Reward(AdPlacement.Reward_Common, result =>
                             {
-                                if (!finished || !cell.Exists() || cell.ItemData != item) return;
+                                // The cell may have gone back to the pool for another category meanwhile: the item is given all the same.
+                                if (!result.IsFinished) return;
+                                if (!cell.Exists() || cell.ItemData != item)
+                                {
+                                    User.GiveCosmeticItem(item.item_id);
+                                    User.Save();
+                                    FirebaseManager.LogEvent("DressRoom_RewardComplete", Const.firebaseParamItemID, item.item_id);
+                                    return;
+                                }
                                 Unlock(cell);
                                 FirebaseManager.LogEvent("DressRoom_RewardComplete", Const.firebaseParamItemID, item.item_id);
                             });
@@ -513,13 +521,13 @@ public sealed class DressroomController : Controller
 
     protected override void OnAppQuit() => SaveInfo();
 
-    public void GotoShowroomWinButton() => GotoShowroom(DressroomAds.InterCommon);
+    public void GotoShowroomWinButton() => GotoShowroom(AdPlacement.Inter_Common);
 
-    public void GotoShowroomBack() => GotoShowroom(DressroomAds.InterBonus);
+    public void GotoShowroomBack() => GotoShowroom(AdPlacement.Inter_Bonus);
 
     private bool _leaving;
 
-    public void GotoShowroom(string placement)
+    public void GotoShowroom(AdPlacement.Type placement)
     {
         if (_leaving) return;
         _leaving = true;

@@ -135,7 +135,8 @@ public class CategoriesTabTests : IDisposable
         Tab.Setup(1);
         Tab.SetupTabView(CosmeticCategories.hair_f);
         var row = Tab.CurrentBackgroundDisplay.ToList();
-        Assert.Equal(["bg_01", "bg_02", "bg_03", "bg_04", "bg_05", "bg_06"], row.Select(c => c.ItemData!.item_id));
+        var offered = CharacterItemsSetting.Instance.GetCharacterItemsData(1).allItems![CosmeticCategories.background];
+        Assert.Equal(offered.Prepend("bg_01"), row.Select(c => c.ItemData!.item_id));
         Assert.All(row, c => Assert.Equal(c.ItemData!.item_id, c._itemThumbnail!.Sprite!.Name));
         var hairStates = Shown.Select(c => c.ItemState).ToList();
 

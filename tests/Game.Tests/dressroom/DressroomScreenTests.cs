@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blushbox.Engine;
+using Blushbox.Game.Tests.Ads;
 using Blushbox.Game.Tests.TestKit;
 using Microsoft.Xna.Framework.Input;
 using NV.View;
@@ -119,7 +120,7 @@ public sealed class DressroomScreenTests : IDisposable
         Open(1);
         var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
         TapCell(locked);
-        Assert.Contains(DressroomAds.RewardCommon, DressroomAds.Requests);
+        Assert.Contains(AdPlacement.Reward_Common, DressroomAds.Requests);
         Assert.True(_room.NextShown);
         // No advert finished, so nothing was given or put on.
         Assert.Equal(State.Lock, locked.ItemState);
@@ -176,7 +177,7 @@ public sealed class DressroomScreenTests : IDisposable
         Next();
 
         Assert.True(_room._confettiCompleteStep!.IsShown);
-        Assert.Contains(DressroomAds.InterCommon, DressroomAds.Requests);
+        Assert.Contains(AdPlacement.Inter_Common, DressroomAds.Requests);
         Assert.Equal("dress", _room.SubStep2Save);            // the sub-step that runs next
         Assert.False(_room.CurrentStep!.Initialize);           // DressUp waits for the confetti
         var node = _room.Steps.First!.Value.ProgressNode!;
@@ -376,5 +377,33 @@ public sealed class DressroomScreenTests : IDisposable
         Next();
         DismissConfetti();
         Assert.False(picker.Container.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_advertising_up_a_finished_rewarded_advert_gives_and_puts_on_the_item_and_steps_end_with_an_interstitial()
+    {
+        ScriptedNetwork.RegisterAs(AdsManager.AdWrapperFinder.MAXAdHelperResourcesPath);
+        var ads = AdsManager.Instance!;
+        ads.Initialize();
+        var network = (ScriptedNetwork)ads.GetAdsNetworkHelper(CustomMediation.AD_NETWORK.AppLovinMAX)!;
+        SaveLook(1, "hair_f", 1, ("200", "hair_01"));
+        Open(1);
+
+        var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
+        var item = locked.ItemData!;
+        TapCell(locked);
+        _screens.RunFor(0.5f);
+        Assert.Contains($"reward {AdPlacement.Reward_Common}", network.Calls);
+        Assert.True(User.IsOwnCosmeticItem(item));
+        Assert.Contains($"\"{item.item_id}\":1", StoredRecord);
+        Assert.Equal(State.Equip, locked.ItemState);
+        Assert.Equal(item.item_id, CharacterDisplay.Instance.GetEquipItem(CosmeticCategories.hairGroup)?.item_id);
+        Assert.Same(item, _room._colorPicker!.Item);
+
+        Next();
+        Assert.Contains($"request {AdPlacement.Inter_Common}", network.Calls);
+        var events = string.Join("\n", Events());
+        Assert.Contains("DressRoom_RewardClick", events);
+        Assert.Contains("DressRoom_RewardComplete", events);
     }
 }
