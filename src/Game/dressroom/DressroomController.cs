@@ -135,6 +135,7 @@ public sealed class DressroomController : Controller
         }
 
         ChooseStart();
+        ShowStoredAddOns();
         tab?.Setup(_characterId);
         if (_currentStep != null)
         {
@@ -255,6 +256,13 @@ public sealed class DressroomController : Controller
             _currentStep = _dressroomStepsLink.First;
         }
         if (_currentStep == null) Log.Error("The room has no steps to play");
+    }
+
+    /// <summary>The pet and background of the look she opens in.</summary>
+    private void ShowStoredAddOns()
+    {
+        foreach (var entry in Display.CharacterData.equipCategories.Values.ToList())
+            if (entry.ItemData is { } item && CosmeticCategoryData.IsAddOnPrefabCategory(item.Category)) SetupAddOnPrefabItem(item);
     }
 
     protected override void OnFrame()
@@ -434,7 +442,12 @@ public sealed class DressroomController : Controller
         var item = cell.ItemData;
         if (item == null) return;
         cell.EquipItem();
-        if (CosmeticCategoryData.IsAddOnPrefabCategory(item.Category)) SetupAddOnPrefabItem(item);
+        if (CosmeticCategoryData.IsAddOnPrefabCategory(item.Category))
+        {
+            SetupAddOnPrefabItem(item);
+            // Kept in her look, so her pet and background come back with her; the puppet draws nothing for them.
+            Display.CharacterData.SetEquipCategory(new EquipCategoryData(item));
+        }
         else
         {
             Display.EquipCosmeticItem(item);

@@ -101,7 +101,7 @@ public static class DressroomScene
         var picker = BuildColorPicker(ui);
         var tab = DressroomTabBuilder.Build(ui, TabBottom);
 
-        var toastRect = UiKit.Rect(ui, "Toasts", new Vector2(0.5f, 0.5f), new Vector2(800, 160), new Vector2(0, 260));
+        var toastRect = UiKit.Rect(ui, "Toasts", new Vector2(0.5f, 0.5f), new Vector2(800, 160), new Vector2(0, -120));
         var toast = toastRect.SceneObject.AddComponent<DressroomToast>(t => t._toastPrefab = DressroomToastTemplate.Template);
 
         var confetti = BuildConfetti(ui, confettiWorld);
@@ -360,7 +360,7 @@ public static class DressroomScene
     {
         var catcher = UiKit.Stretched(ui, "ConfettiCatcher");
         var hit = catcher.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
-        var banner = UiKit.Image(catcher, "WellDone", UiKit.Sprite(UiArt.Toast, Palette.Rose), new Vector2(0.5f, 0.5f), new Vector2(720, 170), new Vector2(0, 380));
+        var banner = UiKit.Image(catcher, "WellDone", UiKit.Sprite(UiArt.Toast, Palette.Rose), new Vector2(0.5f, 0.5f), new Vector2(720, 170), new Vector2(0, -120));
         banner.RaycastTarget = false;
         UiKit.Text(banner.Transform, "Text", "Step complete!", 64, Color.White);
         var confetti = catcher.SceneObject.AddComponent<ConfettiCompleteStep>(c =>

@@ -36,6 +36,10 @@ public static class GameScenes
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Hair, () => DressroomTour.Build(DressroomTour.Hair)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.DressUp, () => DressroomTour.Build(DressroomTour.DressUp)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);

@@ -406,4 +406,20 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Contains("DressRoom_RewardClick", events);
         Assert.Contains("DressRoom_RewardComplete", events);
     }
+
+    [Fact]
+    public void Her_pet_and_background_are_kept_in_her_look_and_come_back_with_her()
+    {
+        SaveLook(1, "pet", 1, ("200", "hair_01"), ("50", "bg_03"), ("51", "pet_02"));
+        Open(1);
+        Assert.Equal("bg_03", _room._bg!.Sprite!.Name);
+        Assert.Equal("pet_02", _room._pet!.Sprite!.Name);
+        Assert.Equal(State.Equip, Cell("pet_02").ItemState);
+
+        TapCell(Cell("pet_04"));
+        Assert.Equal("pet_04", _room._pet.Sprite!.Name);
+        Assert.Equal("pet_04", CharacterDisplay.Instance.CharacterData.equipCategories["51"].itemId);
+        _screens.RunFor(1f);
+        Assert.Equal(1f, _room._pet.Color.A);              // the blink ends opaque
+    }
 }
