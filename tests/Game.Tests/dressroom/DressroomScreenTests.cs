@@ -187,6 +187,8 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal("DressUp", _room.CurrentStep!.StepName);
         Assert.Equal("dress", Current);
         Assert.True(_room.CurrentStep.Initialize);
+        Assert.Contains("Dressroom_1_Step_hair_f_Done", string.Join("\n", Events()));
+        Assert.Empty(_screens.Errors);
     }
 
     [Fact]
@@ -315,6 +317,7 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Contains("Dressroom_ScreenView", events);
         Assert.Contains("EquippedItem_Category200", events);
         Assert.Contains("Dressroom_1_Step_background_Done", events);
+        Assert.Empty(_screens.Errors);
     }
 
     [Fact]
