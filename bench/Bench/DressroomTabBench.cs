@@ -44,6 +44,7 @@ public class DressroomTabBench
     [IterationSetup(Target = nameof(FirstShowing))]
     public void Cold()
     {
+        _tab.SetupTabView(CosmeticCategories.tshirt);
         _tab.DespawnItems();
         ObjectPool.Reset();
         _madeBefore = CellCount();
@@ -52,10 +53,12 @@ public class DressroomTabBench
     [Benchmark]
     public void FirstShowing() => _tab.SetupTabView(CosmeticCategories.trousers);
 
+    /// <summary>Another list was shown in between: the cells come from the pool, the thumbnails are read again.</summary>
     [IterationSetup(Target = nameof(WarmShowing))]
     public void Warm()
     {
         _tab.SetupTabView(CosmeticCategories.trousers);
+        _tab.SetupTabView(CosmeticCategories.tshirt);
         _madeBefore = CellCount();
     }
 
