@@ -118,6 +118,9 @@ public sealed class DrawBatch : IFontStashRenderer2
         }
     }
 
+    /// <summary>Receives every flushed run of vertices (benchmarks replay them with a bare sprite batch).</summary>
+    internal static Action<XnaTexture, VertexPositionColorTexture[], int>? Recorder;
+
     public void Flush()
     {
         if (_indexCount == 0 || _texture == null)
@@ -125,6 +128,7 @@ public sealed class DrawBatch : IFontStashRenderer2
             _vertexCount = _indexCount = 0;
             return;
         }
+        Recorder?.Invoke(_texture, _vertices, _vertexCount);
         var d = GraphicsDevice;
         if (_clip is { } clip)
         {
