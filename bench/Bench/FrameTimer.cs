@@ -53,8 +53,25 @@ public sealed class FrameTimer : IDisposable
         WaitForDevice();
     }
 
-    /// <summary>Reading one pixel of the frame target waits for everything drawn into it.</summary>
-    public void WaitForDevice() => _frame.GetTarget()!.GetData(0, new XnaRect(Width / 2, Height / 2, 1, 1), _probe, 0, 1);
+    /// <summary>
+    /// Reading one pixel of the frame target waits for everything drawn into it. The read goes to the bound target
+    /// (a render target's GetData would fetch the whole frame into a fresh array first).
+    /// </summary>
+    public uint WaitForDevice()
+    {
+        Device.SetRenderTarget(_frame.GetTarget());
+        Device.GetBackBufferData(new XnaRect(Width / 2, Height / 2, 1, 1), _probe, 0, 1);
+        Device.SetRenderTarget(null);
+        return _probe[0];
+    }
+
+    /// <summary>True when the one-pixel read sees what the whole frame holds there, so it reads the frame drawn.</summary>
+    public bool ProbeReadsFrame()
+    {
+        var all = new uint[Width * Height];
+        _frame.GetTarget()!.GetData(all);
+        return all[Height / 2 * Width + Width / 2] == WaitForDevice();
+    }
 
     /// <summary>Draws one frame and keeps every quad the engine sent to the device, as SpriteBatch draws.</summary>
     public void RecordQuads()
@@ -63,6 +80,7 @@ public sealed class FrameTimer : IDisposable
         DrawBatch.Recorder = Record;
         try { DrawScene(); }
         finally { DrawBatch.Recorder = null; }
+        if (!ProbeReadsFrame()) throw new InvalidOperationException("the one-pixel read does not see the frame target");
     }
 
     private void Record(XnaTexture texture, VertexPositionColorTexture[] vertices, int count)
@@ -101,7 +119,6 @@ public sealed class FrameTimer : IDisposable
             _spriteBatch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
         _spriteBatch.End();
         WaitForDevice();
-        Device.SetRenderTarget(null);
     }
 
     public void Dispose()
