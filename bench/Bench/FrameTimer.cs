@@ -70,7 +70,9 @@ public sealed class FrameTimer : IDisposable
     {
         var all = new uint[Width * Height];
         _frame.GetTarget()!.GetData(all);
-        return all[Height / 2 * Width + Width / 2] == WaitForDevice();
+        var probe = WaitForDevice();
+        // Render targets are stored upside down on GL, so the read may come from the mirrored row.
+        return all[Height / 2 * Width + Width / 2] == probe || all[(Height - 1 - Height / 2) * Width + Width / 2] == probe;
     }
 
     /// <summary>Draws one frame and keeps every quad the engine sent to the device, as SpriteBatch draws.</summary>
