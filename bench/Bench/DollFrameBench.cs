@@ -23,6 +23,7 @@ public class DollFrameBench
 
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
     private readonly List<WorldPuppet> _dolls = new();
 
     [GlobalSetup]

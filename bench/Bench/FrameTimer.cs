@@ -114,6 +114,7 @@ public sealed class FrameTimer : IDisposable
     /// <summary>The recorded quads through a bare SpriteBatch into a target of the same size, waiting for the device.</summary>
     public void DrawRecordedWithSpriteBatch()
     {
+
         Device.SetRenderTarget(_frame.GetTarget());
         Device.Clear(XnaColor.White);
         _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -122,6 +123,9 @@ public sealed class FrameTimer : IDisposable
         _spriteBatch.End();
         WaitForDevice();
     }
+
+    /// <summary>Saves what the frame target holds, to compare the engine's frame with the bare one by eye.</summary>
+    public void SaveFrame(string file) => Png.Save(file, _frame.ReadPixels(), Width, Height);
 
     public void Dispose()
     {

@@ -17,6 +17,7 @@ public class RenderFrameBench
 {
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
 
     [GlobalSetup]
     public void Setup()

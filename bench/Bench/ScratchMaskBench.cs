@@ -19,6 +19,7 @@ public class ScratchMaskBench
     private const int Stamps = 200;
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
     private SpriteBatch _stampBatch = null!;
     private RenderTarget2D _bareMask = null!;
     private Microsoft.Xna.Framework.Graphics.Texture2D _bareDot = null!;

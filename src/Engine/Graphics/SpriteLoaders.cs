@@ -113,9 +113,10 @@ public static class SpriteLoaders
             // A page name comes from a file: it must stay inside the atlas's folder.
             var pagePath = Path.GetFullPath(Path.Combine(folder, page.file));
             // Pages are read when first drawn: a doll draws few of the pages its atlas holds.
+            // The size the index declares is trusted until the page is read; without one the file's header tells.
             var size = !pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath)
                 ? null
-                : Texture2D.ReadSize(pagePath);
+                : page is { width: > 0, height: > 0 } ? (page.width, page.height) : Texture2D.ReadSize(pagePath);
             var texture = size is var (width, height) ? Texture2D.FromFile(pagePath, width, height, page.file) : null;
             if (texture == null) lostPages.Add(i);
             pages.Add(texture ?? new Texture2D(1, 1));

@@ -95,6 +95,7 @@ public sealed class Texture2D : Texture
 
     private static byte[]? DecodePixels(byte[] bytes, string name, out int width, out int height)
     {
+        if (PngDecoder.TryDecode(bytes, out width, out height) is { } fast) return fast;
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -255,6 +256,7 @@ public sealed class Texture2D : Texture
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Premultiply(byte[] data, int count)
     {
         for (var i = 0; i < count; i += 4)
