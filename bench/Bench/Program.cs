@@ -22,7 +22,10 @@ public static class Program
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
         Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-        Time("ScratchMaskBench", new ScratchMaskBench(), b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        foreach (var stamps in new[] { 12, 200 })
+            foreach (var masked in new[] { true, false })
+                Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
+                    b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
 
         void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
         {

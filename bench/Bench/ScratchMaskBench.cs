@@ -8,7 +8,7 @@ using EngineGraphics = Blushbox.Engine.Graphics;
 namespace Blushbox.Bench;
 
 /// <summary>
-/// One frame of a scratch surface: 200 soft stamps rebuilt into one mesh and drawn into a 512 × 512 mask, then a
+/// One frame of a scratch surface: 12 or 200 soft stamps, continuing the stroke of the frame before, rebuilt into one mesh and drawn into a 512 × 512 mask, then a
 /// 540 × 960 frame with the sprite drawn through that mask, drawn into a frame-sized target and read back, beside
 /// a bare SpriteBatch drawing the same stamps and quads.
 /// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*ScratchMask*'
@@ -16,7 +16,12 @@ namespace Blushbox.Bench;
 [MemoryDiagnoser]
 public class ScratchMaskBench
 {
-    private const int Stamps = 200;
+    /// <summary>Stamps a frame: a finger's stroke, or a long stretch of one.</summary>
+    [Params(12, 200)]
+    public int Stamps { get; set; } = 200;
+
+    /// <summary>False draws the surface plain (stamps still go into the mask), to see what the masking itself costs.</summary>
+    public bool Masked { get; set; } = true;
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
     internal FrameTimer Timer => _timer;
@@ -53,7 +58,7 @@ public class ScratchMaskBench
             cam.AddComponent<Camera>(c => c.OrthographicSize = 4.8f);
             var material = new Material(Shader.SpriteErasedByMask) { MainTexture = surfaceTexture };
             material.SetTexture(ShaderProperty.MaskTex, _mask);
-            new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); r.Material = material; });
+            new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); if (Masked) r.Material = material; });
         });
         Scenes.Load("ScratchBench");
         _host.Step(2);
@@ -94,7 +99,7 @@ public class ScratchMaskBench
         for (var i = 0; i < Stamps; i++)
         {
             // A wandering line of stamps, different every frame, so the mask really changes.
-            var t = (i + _frame * 7) * 0.013f;
+            var t = (i + _frame * Stamps) * 0.013f;
             var c = new Vector2(0.5f + 0.4f * MathF.Sin(t * 3.1f), 0.5f + 0.4f * MathF.Cos(t * 1.7f));
             const float h = 0.0625f;
             var b = _vertices.Count;
@@ -145,7 +150,7 @@ public class ScratchMaskBench
         _stampBatch.Begin(SpriteSortMode.Deferred, _max, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (var i = 0; i < Stamps; i++)
         {
-            var t = (i + _frame * 7) * 0.013f;
+            var t = (i + _frame * Stamps) * 0.013f;
             var c = new Microsoft.Xna.Framework.Vector2(0.5f + 0.4f * MathF.Sin(t * 3.1f), 0.5f - 0.4f * MathF.Cos(t * 1.7f)) * 512f;
             _stampBatch.Draw(_bareDot, new Microsoft.Xna.Framework.Rectangle((int)c.X - 32, (int)c.Y - 32, 64, 64), Microsoft.Xna.Framework.Color.White);
         }
