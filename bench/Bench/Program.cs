@@ -10,10 +10,18 @@ public static class Program
     // dotnet run -c Release --project bench/Bench -- --look FOLDER [ROUNDS]: each GPU benchmark's frame and its bare
     // SpriteBatch replay, alternating frame by frame so both see the same load on a shared machine; prints the
     // medians and their ratio, and saves one frame of each as PNG to check by eye that they draw the same.
-    public static void Main(string[] args)
+    // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
+    public static int Main(string[] args)
     {
-        if (args is ["--look", var folder, ..]) Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60);
-        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args.Length > 0 && args[0] == "soak")
+            return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
+        if (args is ["--look", var folder, ..])
+        {
+            Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60);
+            return 0;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 
     private static void Look(string folder, int rounds)
@@ -21,6 +29,7 @@ public static class Program
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
         Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        Time("CharacterFrameBench", new CharacterFrameBench(), b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
         Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })

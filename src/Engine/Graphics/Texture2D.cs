@@ -40,12 +40,18 @@ public sealed class Texture2D : Texture
     private bool _dirty = true;
     private bool _readable = true;
 
+    // Pictures made and not yet disposed, for leak checks; each counts once.
+    private static int _live;
+    private int _counted = 1;
+    internal static int LiveCount => Volatile.Read(ref _live);
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         _width = width;
         _height = height;
         _pixels = new byte[width * height * 4];
+        Interlocked.Increment(ref _live);
     }
 
     private Texture2D(int width, int height, byte[]? pixels, Func<byte[]?>? reload)
@@ -54,6 +60,7 @@ public sealed class Texture2D : Texture
         _height = height;
         _pixels = pixels;
         _reload = reload;
+        Interlocked.Increment(ref _live);
     }
 
     public override int Width => _width;
@@ -271,6 +278,7 @@ public sealed class Texture2D : Texture
 
     public override void Dispose()
     {
+        if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
         if (_pixels == null && _reload == null && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
         _gpu?.Dispose();
