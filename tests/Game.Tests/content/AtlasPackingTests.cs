@@ -61,9 +61,10 @@ public class AtlasPackingTests
     private static long Opaque(PngImage page, int x0, int y0, int w, int h)
     {
         long n = 0;
+        var rgba = page.Rgba;
         for (var y = y0; y < y0 + h; y++)
-            for (var x = x0; x < x0 + w; x++)
-                if (page[x, y].A > 0) n++;
+            for (int i = (y * page.Width + x0) * 4 + 3, end = i + w * 4; i < end; i += 4)
+                if (rgba[i] > 0) n++;
         return n;
     }
 }
