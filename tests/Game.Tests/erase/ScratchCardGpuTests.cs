@@ -243,6 +243,27 @@ public class ScratchCardGpuTests
     }
 
     [DisplayFact]
+    public void Copying_the_mask_leaves_the_active_target_as_it_was()
+    {
+        using var rig = new ScratchRig(_gpu);
+        var card = rig.Card(step: BrushStep.Dot);
+        card.Init("Copy");
+        card.AddLineData(ScratchRig.World((50, 40), (50, 40)));
+        rig.Host.Step();
+        using var active = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(_gpu.Device, 4, 4);
+        _gpu.Device.SetRenderTarget(active);
+        try
+        {
+            var copy = card.GetScratchTexture()!;
+            Assert.Same(active, _gpu.Device.GetRenderTargets()[0].RenderTarget);
+            Assert.Equal((100, 80), (copy.Width, copy.Height));
+            Assert.Equal(255, copy.GetPixel(50, 40).ToBytes().A);
+            Assert.Equal(0, copy.GetPixel(10, 10).ToBytes().A);
+        }
+        finally { _gpu.Device.SetRenderTarget(null); }
+    }
+
+    [DisplayFact]
     public void Release_frees_the_mask_and_a_new_Init_starts_clear()
     {
         using var rig = new ScratchRig(_gpu);
