@@ -16,6 +16,7 @@ public static class GameScenes
         SceneEntry.Screen(FirstScene, MainScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),
@@ -28,10 +29,12 @@ public static class GameScenes
         SceneEntry.Demo(PreviewBackdrop.SceneName, PreviewBackdrop.Build),
         SceneEntry.Demo(EngineDemo.SceneName, EngineDemo.Build),
         SceneEntry.Demo(PuppetDemo.SceneName, PuppetDemo.Build),
-        SceneEntry.Demo(DollDemo.SceneName, DollDemo.Build),
+        SceneEntry.Demo(CharacterDemo.SceneName, CharacterDemo.Build),
+        SceneEntry.Demo(CharacterDemo.AliasName, CharacterDemo.Build),
         SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
+        SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
@@ -40,7 +43,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         FirebaseManagerTemplate.Register();
+        AdsTemplates.Register();
         AudioManagerTemplate.Register();
+        CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
