@@ -425,4 +425,37 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.RunFor(1f);
         Assert.Equal(1f, _room._pet.Color.A);              // the blink ends opaque
     }
+
+    [Fact]
+    public void In_debug_mode_an_advert_item_is_given_at_once()
+    {
+        Corvane.Utils.DebugManager.DebugModeActive = true;
+        Open(1);
+        var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
+        TapCell(locked);
+        Assert.Equal(State.Equip, locked.ItemState);
+        Assert.True(User.IsOwnCosmeticItem(locked.ItemData!));
+        Assert.DoesNotContain(AdPlacement.Reward_Common, DressroomAds.Requests);
+    }
+
+    [Fact]
+    public void The_settings_open_over_the_room_and_the_keys_wait_until_they_close()
+    {
+        Open(1);
+        TapCell(FirstCell(State.Own));
+        _screens.Tap("Settings");
+        Assert.True(_screens.RunUntil(() => _screens.Top is SettingController));
+        _screens.Settle();
+        TapKey(Keys.Right);
+        _screens.RunFor(0.4f);
+        Assert.Equal("cheeksDeco", Current);
+        Assert.Contains("Dressroom_Btn_Setting_Tap", string.Join("\n", Events()));
+
+        _screens.PressBack();
+        Assert.True(_screens.RunUntil(() => _screens.Top == _room));
+        _screens.Settle();
+        TapKey(Keys.Right);
+        _screens.RunFor(0.4f);
+        Assert.Equal("brows", Current);
+    }
 }
