@@ -278,9 +278,12 @@ public sealed class DressroomController : Controller
 
     // ---- moving through the sequence -----------------------------------------------------------------------
 
+    /// <summary>Between two steps the next one waits for the confetti; nothing moves until it goes.</summary>
+    private bool Busy => _inProgressAnim || _currentStep == null || _confettiCompleteStep?.IsShown == true;
+
     public void NextBtnClick()
     {
-        if (_inProgressAnim || _currentStep == null) return;
+        if (Busy) return;
         StartRoutine(Forward());
     }
 
@@ -313,7 +316,7 @@ public sealed class DressroomController : Controller
 
     public void PreBtnClick()
     {
-        if (_inProgressAnim || _currentStep == null) return;
+        if (Busy) return;
         StartRoutine(Backward());
     }
 

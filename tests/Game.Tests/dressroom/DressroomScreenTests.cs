@@ -177,6 +177,8 @@ public sealed class DressroomScreenTests : IDisposable
         Next();
 
         Assert.True(_room._confettiCompleteStep!.IsShown);
+        TapKey(Keys.Left);                                      // nothing moves while it shows
+        Assert.True(_room._confettiCompleteStep.IsShown);
         Assert.Contains(AdPlacement.Inter_Common, DressroomAds.Requests);
         Assert.Equal("dress", _room.SubStep2Save);            // the sub-step that runs next
         Assert.False(_room.CurrentStep!.Initialize);           // DressUp waits for the confetti
