@@ -24,6 +24,9 @@ public static class GameScenes
         });
         AudioManagerTemplate.Register();
         SettingScene.Register();
+        DailyRewardScene.Register();
+        ReciveItemScene.Register();
+        GachaScene.Register();
         ScenePreview.Register();
         ToastMessageCanvas.Register();
         NavigationScenes.RegisterAll();
