@@ -87,6 +87,7 @@ public static class UiArt
     public const string MintButton = "UI/Buttons/btn_mint";
     public const string Panel = "UI/Panels/panel";
     public const string Header = "UI/Panels/header";
+    public const string Cell = "UI/Panels/cell";
     public const string DailyCell = "Daily/cell";
     public const string DailyCellReady = "Daily/cell_ready";
     public const string DailyCellLock = "Daily/cell_lock";

@@ -17,8 +17,10 @@ public sealed class ReciveItemController : Controller
     }
 
     public Image? _imageDisplay;
-    /// <summary>Images for the item thumbnails, in order; the unused ones are hidden.</summary>
+    /// <summary>Images for the item thumbnails, in order.</summary>
     public Image[] _itemDisplays = [];
+    /// <summary>The object shown for each thumbnail slot that is used (its cell); the others are hidden.</summary>
+    public SceneObject[] _itemCells = [];
     /// <summary>Shown when there is nothing else to show.</summary>
     public Sprite? _defaultSprite;
     public SceneData? _data;
@@ -42,7 +44,7 @@ public sealed class ReciveItemController : Controller
         for (var i = 0; i < _itemDisplays.Length; i++)
         {
             var shown = i < thumbnails.Count;
-            _itemDisplays[i].SceneObject.SetActive(shown);
+            (i < _itemCells.Length ? _itemCells[i] : _itemDisplays[i].SceneObject).SetActive(shown);
             if (shown) _itemDisplays[i].Sprite = thumbnails[i];
         }
         if (_imageDisplay == null) return;

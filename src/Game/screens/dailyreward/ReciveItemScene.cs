@@ -7,7 +7,7 @@ using NV.View;
 public static class ReciveItemScene
 {
     private const int ItemSlots = 3;
-    private const float ItemSize = 230, ItemGap = 10;
+    private const float ItemSize = 220, ItemGap = 24;
 
     public static void Register() => Scenes.Register(ReciveItemController.RECIVEITEM_SCENE_NAME, _ => Build());
 
@@ -35,14 +35,25 @@ public static class ReciveItemScene
             new Vector2(380, 380), new Vector2(0, 20));
         picture.RaycastTarget = false;
 
+        // The used cells are centred in a row, however many there are.
+        var row = UiKit.Rect(panel, "Items", new Vector2(0.5f, 0.5f), new Vector2(3 * ItemSize + 2 * ItemGap, ItemSize), new Vector2(0, 20));
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.Spacing = ItemGap;
+        });
         var items = new Image[ItemSlots];
+        var cells = new SceneObject[ItemSlots];
         for (var i = 0; i < ItemSlots; i++)
         {
-            var x = (i - (ItemSlots - 1) / 2f) * (ItemSize + ItemGap);
-            items[i] = UiKit.Image(panel, $"Item{i + 1}", UiKit.Sprite(UiArt.DailyGift, UiKit.Rose), new Vector2(0.5f, 0.5f),
-                new Vector2(ItemSize, ItemSize), new Vector2(x, 20));
+            var cell = UiKit.Image(row, $"Item{i + 1}", UiKit.Sprite(UiArt.Cell, Color.White), new Vector2(0.5f, 0.5f),
+                new Vector2(ItemSize, ItemSize), Vector2.Zero);
+            cell.RaycastTarget = false;
+            items[i] = UiKit.Image(cell.Transform, "Thumbnail", UiKit.Sprite(UiArt.DailyGift, UiKit.Rose), new Vector2(0.5f, 0.5f),
+                new Vector2(ItemSize - 30, ItemSize - 30), Vector2.Zero);
             items[i].RaycastTarget = false;
-            items[i].SceneObject.SetActive(false);
+            cells[i] = cell.SceneObject;
+            cell.SceneObject.SetActive(false);
         }
 
         var ok = UiKit.Image(panel, "Ok", UiKit.Sprite(UiArt.RoseButton, UiKit.Rose), new Vector2(0.5f, 0f),
@@ -52,6 +63,7 @@ public static class ReciveItemScene
 
         controller._imageDisplay = picture;
         controller._itemDisplays = items;
+        controller._itemCells = cells;
         controller._defaultSprite = UiKit.Sprite(UiArt.DailyGift, UiKit.Rose);
     }
 }

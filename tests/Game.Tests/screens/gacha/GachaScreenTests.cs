@@ -76,8 +76,9 @@ public class GachaScreenTests : IDisposable
         var items = SpinLuckyData.CatalogueIds(lucky._spinItem!);
         Assert.NotEmpty(items);
         Assert.All(items, id => Assert.True(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(id)!), id));
-        var shown = popup._itemDisplays.Where(i => i.SceneObject.ActiveSelf).ToList();
+        var shown = popup._itemDisplays.Where((_, i) => popup._itemCells[i].ActiveSelf).ToList();
         Assert.Equal(items.Count, shown.Count);
+        Assert.Equal(popup._itemDisplays.Take(items.Count), shown);
         Assert.All(shown, i => Assert.NotNull(i.Sprite));
         Assert.Equal(items.Count, shown.Select(i => i.Sprite).Distinct().Count());
         Assert.False(popup._imageDisplay!.SceneObject.ActiveSelf);
