@@ -5,6 +5,9 @@ namespace Blushbox.Desktop;
 
 public static class Program
 {
+    /// <summary>The window's title and the name of the per-user data folder.</summary>
+    private const string ProductName = "Blushbox";
+
     public static int Main(string[] args)
     {
         var cmd = CommandLine.Parse(args, out var error);
@@ -26,7 +29,7 @@ public static class Program
             return 0;
         }
 
-        var dataDir = cmd.DataDir ?? App.DefaultDataFolder();
+        var dataDir = cmd.DataDir ?? App.DefaultDataFolder(ProductName);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,11 +46,10 @@ public static class Program
         App.Version = version;
         SafeAreaInsetSetting.ApplyFromEnvironment();
         GameScenes.RegisterAll();
-        DemoScenes.RegisterAll();
         var first = cmd.Scene ?? GameScenes.FirstScene;
         if (!Scenes.IsRegistered(first))
         {
-            Console.Error.WriteLine($"Blushbox: no scene named '{first}'. Scenes: {string.Join(", ", Scenes.RegisteredNames.Order())}");
+            Console.Error.WriteLine($"Blushbox: no scene named '{first}'. Scenes:{Environment.NewLine}{GameScenes.Describe()}");
             return false;
         }
         if (cmd.Scene != null) ScenePreview.Open(first);
@@ -95,6 +97,9 @@ public static class Program
         using var game = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = dataDir,
+            Title = ProductName,
+            // Cream: what shows before the first screen draws and wherever no camera clears.
+            ClearColor = Palette.Cream,
             ScreenshotPath = cmd.Screenshot,
             ScreenshotAfter = cmd.After ?? 1f,
             OnStarted = () =>

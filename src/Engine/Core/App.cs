@@ -10,7 +10,7 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 public static class App
 {
     /// <summary>Folder for everything the game writes (prefs, pictures, logs).</summary>
-    public static string PersistentDataPath { get; internal set; } = DefaultDataFolder();
+    public static string PersistentDataPath { get; internal set; } = DefaultDataFolder(AppDomain.CurrentDomain.FriendlyName);
 
     /// <summary>Files shipped with the game and copied out on demand (the catalogue database).</summary>
     public static string PackageAssetsPath { get; set; } = DefaultPackageAssetsPath;
@@ -132,8 +132,8 @@ public static class App
         }
     }
 
-    /// <summary>The operating system's per-user application data folder for the game.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The operating system's per-user application data folder for the product named <paramref name="productName"/>.</summary>
+    public static string DefaultDataFolder(string productName)
     {
         string baseDir;
         if (OperatingSystem.IsWindows())
@@ -147,7 +147,7 @@ public static class App
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
-        return Path.Combine(baseDir, "Blushbox");
+        return Path.Combine(baseDir, productName);
     }
 
     internal static void SetScreen(int width, int height, float dpi)

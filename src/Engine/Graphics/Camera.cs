@@ -16,7 +16,7 @@ public sealed class Camera : Component
     /// <summary>Half of the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public Color BackgroundColor { get; set; } = Color.Hex("#FFF6EC");
+    public Color BackgroundColor { get; set; } = Color.Black;
     /// <summary>Cameras draw in increasing depth; a larger depth draws on top.</summary>
     public float Depth { get; set; }
     /// <summary>Where the camera draws; null for the window.</summary>

@@ -14,10 +14,12 @@ public interface IFrameRenderer
 
 public sealed class DesktopHostOptions
 {
-    public string DataFolder { get; init; } = App.DefaultDataFolder();
+    public string DataFolder { get; init; } = App.DefaultDataFolder(AppDomain.CurrentDomain.FriendlyName);
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Blushbox";
+    public string Title { get; init; } = AppDomain.CurrentDomain.FriendlyName;
+    /// <summary>What the window shows before the first frame and wherever no camera clears.</summary>
+    public Color ClearColor { get; init; } = Color.Black;
     /// <summary>Save the window as PNG after this much game time, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 1f;
@@ -37,6 +39,7 @@ public sealed class DesktopHost : Game
     public DesktopHost(DesktopHostOptions options)
     {
         _options = options;
+        ClearColor = options.ClearColor;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -63,7 +66,7 @@ public sealed class DesktopHost : Game
     /// <summary>What draws each frame; without one the window is cleared to <see cref="ClearColor"/>.</summary>
     public static IFrameRenderer? Renderer { get; set; } = new SceneRenderer();
 
-    public static Color ClearColor { get; set; } = Color.Hex("#FFF6EC");
+    public static Color ClearColor { get; set; } = Color.Black;
 
     /// <summary>The graphics device of the running window, for engine parts that upload textures.</summary>
     public static GraphicsDevice? Device { get; private set; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Blushbox.Engine;
 using Blushbox.Platform.Vibration;
@@ -18,6 +19,17 @@ namespace Pellix.GameUI
         private static Dictionary<string, bool>? _commonSetting;
 
         static UserSetting() => EngineRuntime.OnReset(() => _commonSetting = null);
+
+        // Audio asks the switches through hooks of its own, so it knows nothing of the settings; they are in place
+        // as soon as the game's assembly is, before any sound can play. Resets keep them.
+#pragma warning disable CA2255
+        [ModuleInitializer]
+#pragma warning restore CA2255
+        internal static void ConnectAudio()
+        {
+            AudioManager.SoundOn = () => GetSetting(Sound);
+            AudioManager.MusicOn = () => GetSetting(Music);
+        }
 
         public static Dictionary<string, bool> commonSetting => _commonSetting ??= LoadDictionary();
 
@@ -73,12 +85,7 @@ namespace Pellix.GameUI
         public static void PlayTapButton(string sfx) => PlaySfx(sfx);
 
         /// <summary>Music starts even when switched off, and is then paused at once, so turning it on resumes it.</summary>
-        public static void PlayMusic(string music)
-        {
-            var audio = AudioManager.Instance;
-            audio.PlayBgm(music, 1f);
-            if (!GetSetting(Music)) audio.pauseBgm = true;
-        }
+        public static void PlayMusic(string music) => AudioManager.Instance.PlayMusic(music);
 
         public static void VibratePop()
         {

@@ -1,34 +1,62 @@
 using Blushbox.Engine;
 using Corvane.FirebaseManagerNS;
+using Corvane.Utils;
+using NV.View;
 
-/// <summary>Registers every scene and template of the game with the engine.</summary>
+/// <summary>
+/// The registry: every scene of the game with its builder and kind, and the templates loaded by path. A new screen is
+/// one line here; the preview, the desktop's scene list and the every-scene test all read this list.
+/// </summary>
 public static class GameScenes
 {
-    public const string FirstScene = "Main";
+    public const string FirstScene = MainScene.SceneName;
 
+    public static readonly IReadOnlyList<SceneEntry> All =
+    [
+        SceneEntry.Screen(FirstScene, MainScene.Build),
+        SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
+        SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
+        SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
+        SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
+
+        // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
+        SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),
+        SceneEntry.Demo<DemoPopupController>(NavigationDemo.TopWithPopup, () => NavigationDemo.BuildTop(openPopup: true)),
+        SceneEntry.Demo<DemoTopController>(NavigationDemo.TopSlowFade, () => NavigationDemo.BuildTop(fadeDuration: NavigationDemo.SlowFadeDuration)),
+        SceneEntry.Demo<DemoSelectController>(DemoScreens.Select, NavigationDemo.BuildSelect),
+        SceneEntry.Demo<DemoGameController>(DemoScreens.Game, NavigationDemo.BuildGame),
+        SceneEntry.Demo<DemoPopupController>(DemoScreens.Popup, NavigationDemo.BuildPopup),
+        SceneEntry.Demo(DemoScreens.Loading, NavigationDemo.BuildLoading),
+        SceneEntry.Demo(PreviewBackdrop.SceneName, PreviewBackdrop.Build),
+        SceneEntry.Demo(EngineDemo.SceneName, EngineDemo.Build),
+        SceneEntry.Demo(PuppetDemo.SceneName, PuppetDemo.Build),
+        SceneEntry.Demo(DollDemo.SceneName, DollDemo.Build),
+        SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
+        SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
+        SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
+    ];
+
+    public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
+
+    /// <summary>Registers every template and scene with the engine.</summary>
     public static void RegisterAll()
     {
-        AnalyticsTemplates.Register();
-        // Until the start-up screen exists, "Main" is an empty scene over the window's clear colour that starts
-        // analytics and remote configuration and records the screen view.
-        Scenes.Register(FirstScene, scene =>
-        {
-            new SceneObject("Main").AddComponent<BackgroundMusic>();
-            new SceneObject("FirebaseRemoteConfigHelper")
-                .AddComponent<FirebaseRemoteConfigHelper>(h => h._cacheConfig = CacheSetting.Yes);
-            _ = FirebaseManager.instance;
-            FirebaseManager.CheckWaitForReady((_, ready) =>
-            {
-                if (ready) FirebaseManager.LogScreenView(FirstScene, FirstScene);
-            });
-        });
+        FirebaseManagerTemplate.Register();
         AudioManagerTemplate.Register();
-        SettingScene.Register();
-        DailyRewardScene.Register();
-        ReciveItemScene.Register();
-        GachaScene.Register();
-        ScenePreview.Register();
+        ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
-        NavigationScenes.RegisterAll();
+        foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
+
+    /// <summary>The registered names grouped by kind, one kind a line, for a person who asked for a scene that is not there.</summary>
+    public static string Describe() => string.Join(Environment.NewLine,
+        Enum.GetValues<SceneKind>().Select(kind => $"  {Label(kind)}: {string.Join(", ", All.Where(e => e.Kind == kind).Select(e => e.Name))}"));
+
+    private static string Label(SceneKind kind) => kind switch
+    {
+        SceneKind.FullScreen => "full screens",
+        SceneKind.Popup => "popups",
+        _ => "demos",
+    };
 }

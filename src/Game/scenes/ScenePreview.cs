@@ -7,36 +7,16 @@ using NV.View;
 /// </summary>
 public static class ScenePreview
 {
-    public const string BackdropScene = "Backdrop";
-
-    /// <summary>Screens the game opens with <c>Manager.Add</c>.</summary>
-    public static readonly IReadOnlySet<string> Popups = new HashSet<string>
-    {
-        "Setting", "Gallery", "DailyReward", "ReciveItem", "Popup", "Policy", "CheckNoInternet", "Gacha",
-    };
-
-    public static void Register() => Scenes.Register(BackdropScene, _ =>
-    {
-        UiKit.Camera("Backdrop Camera", UiKit.Blush);
-        UiKit.Canvas(BackdropScene).AddComponent<BackdropController>();
-    });
-
     public static void Open(string name)
     {
-        if (!Popups.Contains(name))
+        if (GameScenes.Find(name)?.Kind != SceneKind.Popup)
         {
             Scenes.Load(name);
             return;
         }
         // No fade, so that the backdrop's load is requested before the popup's and completes first.
         Manager.SceneFadeDuration = 0;
-        Manager.Load(BackdropScene);
+        Manager.Load(PreviewBackdrop.SceneName);
         Manager.Add(name);
-    }
-
-    private sealed class BackdropController : Controller
-    {
-        public override string SceneName() => BackdropScene;
-        public override void OnKeyBack() { }
     }
 }

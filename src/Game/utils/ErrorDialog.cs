@@ -12,11 +12,11 @@ public class ErrorDialog : Component
     /// <summary>Builds the dialog in the diagnostic look: a dimmed screen, a cream panel, the text and a close button.</summary>
     public static ErrorDialog Create(string text = "")
     {
-        var root = DebugUiArt.Canvas("ErrorDialog", sortingOrder: 900);
-        DebugUiArt.Backdrop(root.Transform, DebugUiArt.Ink.WithAlpha(0.45f));
-        var panel = DebugUiArt.Panel(root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 760), Vector2.Zero);
-        var label = DebugUiArt.Text(panel, 40, TextAnchor.UpperLeft, 60, 60, 170, 60);
-        var close = DebugUiArt.CloseButtonIn(panel, new Vector2(1, 1), new Vector2(-30, -30));
+        var root = UiKit.Canvas("ErrorDialog", sortingOrder: 900);
+        UiKit.Backdrop(root.Transform, Palette.Ink.WithAlpha(0.45f));
+        var panel = UiKit.ShadowPanel(root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 760), Vector2.Zero);
+        var label = UiKit.InkText(panel, 40, TextAnchor.UpperLeft, 60, 60, 170, 60);
+        var close = UiKit.CloseButtonIn(panel, new Vector2(1, 1), new Vector2(-30, -30));
         var dialog = root.AddComponent<ErrorDialog>(d => d.errorText = label);
         close.OnClick.AddListener(dialog.Close);
         dialog.SetText(text);

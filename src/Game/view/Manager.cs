@@ -18,13 +18,15 @@ public static class Manager
         public Callback? onShown = onShown;
         public Callback? onHidden = onHidden;
         public Scene? scene;
+        /// <summary>The scene this data was requested for; it goes to that scene's controller and no other.</summary>
+        internal string? requestedScene;
     }
 
     public const string ManagerObjectResource = "ManagerObject";
     public const int LoadingSortingOrder = 98;
 
     private static Stack<Controller?> m_ControllerStack = new();
-    private static Queue<Data> m_DataQueue = new();
+    private static List<Data> m_DataQueue = new();
     private static string m_MainSceneName = "";
     private static Controller? m_MainController;
     private static string? m_LoadingSceneName;
@@ -42,7 +44,7 @@ public static class Manager
     {
         _initialized = false;
         m_ControllerStack = new Stack<Controller?>();
-        m_DataQueue = new Queue<Data>();
+        m_DataQueue = new List<Data>();
         m_MainSceneName = "";
         m_MainController = null;
         m_LoadingSceneName = null;
@@ -56,7 +58,7 @@ public static class Manager
         if (_initialized) return;
         _initialized = true;
         m_ControllerStack = new Stack<Controller?>();
-        m_DataQueue = new Queue<Data>();
+        m_DataQueue = new List<Data>();
         Time.TargetFrameRate = 60;
         Scenes.SceneLoaded += OnSceneLoaded;
         _shieldColor = new Color(0f, 0f, 0f, 0.45f);
@@ -131,7 +133,7 @@ public static class Manager
             Log.Warning("Scene is fading in/out, this load will be ignored");
             return;
         }
-        m_DataQueue.Enqueue(new Data(data));
+        m_DataQueue.Add(new Data(data) { requestedScene = sceneName });
         m_MainSceneName = sceneName;
         // Without a manager object there is no curtain: the screen is swapped straight away.
         if (_object == null) OnFadedOut();
@@ -142,7 +144,7 @@ public static class Manager
     public static void Add(string sceneName, object? data = null, Callback? onShown = null, Callback? onHidden = null)
     {
         EnsureInitialized();
-        m_DataQueue.Enqueue(new Data(data, onShown, onHidden));
+        m_DataQueue.Add(new Data(data, onShown, onHidden) { requestedScene = sceneName });
         if (_object.Exists()) _object!.ShieldOn();
         Scenes.Load(sceneName, LoadMode.Additive);
     }
@@ -269,8 +271,7 @@ public static class Manager
         }
 
         if (mode == LoadMode.Single) m_ControllerStack.Clear();
-        if (m_DataQueue.Count == 0) m_DataQueue.Enqueue(new Data());
-        var data = m_DataQueue.Dequeue();
+        var data = TakeData(scene.Name);
         data.scene = scene;
 
         m_ControllerStack.Push(controller);
@@ -289,6 +290,20 @@ public static class Manager
         m_MainController = controller;
         if (_object == null) OnFadedIn();
         else _object.FadeInScene();
+    }
+
+    /// <summary>
+    /// The data of the oldest request for <paramref name="sceneName"/>. Requests can complete out of order (a popup
+    /// added during a full screen's fade loads first), so data is matched by scene, not by arrival. A scene loaded
+    /// without a request gets empty data and leaves the others waiting.
+    /// </summary>
+    private static Data TakeData(string sceneName)
+    {
+        var index = m_DataQueue.FindIndex(d => d.requestedScene == sceneName);
+        if (index < 0) return new Data();
+        var data = m_DataQueue[index];
+        m_DataQueue.RemoveAt(index);
+        return data;
     }
 
     /// <summary>The first controller on the scene's root objects, in root order.</summary>

@@ -67,6 +67,8 @@ public class CommandLineTests
         var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--after", "1", "--scene", "Nowhere", "--data-dir", data.Path);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("no scene named 'Nowhere'", r.Errors);
+        Assert.Contains("popups: Setting", r.Errors);
+        Assert.Contains("demos: DTop", r.Errors);
     }
 
     [DisplayFact]

@@ -8,7 +8,10 @@ namespace Blushbox.Game.Tests.TestKit;
 public static class UiDriver
 {
     /// <summary>The screen point at the centre of a UI element.</summary>
-    public static Vector2 ScreenCentre(Component element)
+    public static Vector2 ScreenCentre(Component element) => ScreenCentre(element.SceneObject);
+
+    /// <summary>The screen point at the centre of a UI object.</summary>
+    public static Vector2 ScreenCentre(SceneObject element)
     {
         var rt = (RectTransform)element.Transform;
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -19,7 +22,10 @@ public static class UiDriver
     }
 
     /// <summary>Taps the element and lets the frames of the tap run.</summary>
-    public static void Tap(HeadlessHost host, Component element)
+    public static void Tap(HeadlessHost host, Component element) => Tap(host, element.SceneObject);
+
+    /// <summary>Taps the object and lets the frames of the tap run.</summary>
+    public static void Tap(HeadlessHost host, SceneObject element)
     {
         var p = ScreenCentre(element);
         host.Pointer.Tap(p.X, p.Y);

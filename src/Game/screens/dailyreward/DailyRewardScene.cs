@@ -11,9 +11,7 @@ public static class DailyRewardScene
     private const float Column = 290;
     private static readonly float[] RowY = [250, -110, -470];
 
-    public static void Register() => Scenes.Register(DailyRewardController.DAILYREWARD_SCENE_NAME, _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var root = UiKit.Canvas("DailyReward");
         var controller = root.AddComponent<DailyRewardController>();
@@ -25,14 +23,14 @@ public static class DailyRewardScene
             a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
         });
 
-        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, UiKit.Cream),
+        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, 0)).Transform;
-        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, UiKit.Rose),
+        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
             new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, -40));
         header.RaycastTarget = false;
         UiKit.Text(header.Transform, "Title", "Daily Reward", 72, Color.White);
 
-        var close = UiKit.Image(panel, "Close", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Rose),
+        var close = UiKit.Image(panel, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
             new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
         UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
             new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
@@ -65,20 +63,20 @@ public static class DailyRewardScene
         var baseImage = UiKit.Image(panel, $"Day{day.index + 1}", UiKit.Sprite(UiArt.DailyCell, Color.White),
             new Vector2(0.5f, 0.5f), size, position);
         var cell = baseImage.Transform;
-        var ready = UiKit.Image(cell, "Ready", UiKit.Sprite(UiArt.DailyCellReady, UiKit.Butter), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        var ready = UiKit.Image(cell, "Ready", UiKit.Sprite(UiArt.DailyCellReady, Palette.Butter), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         ready.RaycastTarget = false;
 
         var label = UiKit.Text(UiKit.Rect(cell, "Label", new Vector2(0.5f, 1f), new Vector2(size.X - 40, 72), new Vector2(0, -46)),
             "Text", "", 50, Color.White);
-        var picture = Resources.Load<Sprite>(day.thumbnail) ?? UiKit.Sprite(UiArt.DailyGift, UiKit.Rose);
+        var picture = Resources.Load<Sprite>(day.thumbnail) ?? UiKit.Sprite(UiArt.DailyGift, Palette.Rose);
         var thumbnail = UiKit.Image(cell, "Thumbnail", picture, new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, -40));
         thumbnail.RaycastTarget = false;
 
         var own = UiKit.Rect(cell, "Own", new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        UiKit.Image(own, "Stamp", UiKit.Sprite(UiArt.DailyOwnStamp, UiKit.Mint), new Vector2(1f, 0f), new Vector2(120, 120),
+        UiKit.Image(own, "Stamp", UiKit.Sprite(UiArt.DailyOwnStamp, Palette.Mint), new Vector2(1f, 0f), new Vector2(120, 120),
             new Vector2(-60, 60)).RaycastTarget = false;
 
-        var locked = UiKit.Image(cell, "Lock", UiKit.Sprite(UiArt.DailyCellLock, UiKit.Ink), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        var locked = UiKit.Image(cell, "Lock", UiKit.Sprite(UiArt.DailyCellLock, Palette.Ink), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         locked.RaycastTarget = false;
         UiKit.Image(locked.Transform, "Icon", UiKit.Sprite(UiArt.LockIcon, Color.White), new Vector2(0.5f, 0.5f),
             new Vector2(96, 96), new Vector2(0, -40)).RaycastTarget = false;

@@ -9,9 +9,7 @@ public static class ReciveItemScene
     private const int ItemSlots = 3;
     private const float ItemSize = 220, ItemGap = 24;
 
-    public static void Register() => Scenes.Register(ReciveItemController.RECIVEITEM_SCENE_NAME, _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var root = UiKit.Canvas("ReciveItem");
         var controller = root.AddComponent<ReciveItemController>();
@@ -24,14 +22,14 @@ public static class ReciveItemScene
             a.m_HideEaseType = Tweener.EaseType.easeInBack;
         });
 
-        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, UiKit.Cream),
+        var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(820, 860), Vector2.Zero).Transform;
-        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, UiKit.Rose),
+        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
             new Vector2(0.5f, 1f), new Vector2(600, 150), new Vector2(0, -40));
         header.RaycastTarget = false;
         UiKit.Text(header.Transform, "Title", "You got", 72, Color.White);
 
-        var picture = UiKit.Image(panel, "Picture", UiKit.Sprite(UiArt.DailyGift, UiKit.Rose), new Vector2(0.5f, 0.5f),
+        var picture = UiKit.Image(panel, "Picture", UiKit.Sprite(UiArt.DailyGift, Palette.Rose), new Vector2(0.5f, 0.5f),
             new Vector2(380, 380), new Vector2(0, 20));
         picture.RaycastTarget = false;
 
@@ -49,14 +47,14 @@ public static class ReciveItemScene
             var cell = UiKit.Image(row, $"Item{i + 1}", UiKit.Sprite(UiArt.Cell, Color.White), new Vector2(0.5f, 0.5f),
                 new Vector2(ItemSize, ItemSize), Vector2.Zero);
             cell.RaycastTarget = false;
-            items[i] = UiKit.Image(cell.Transform, "Thumbnail", UiKit.Sprite(UiArt.DailyGift, UiKit.Rose), new Vector2(0.5f, 0.5f),
+            items[i] = UiKit.Image(cell.Transform, "Thumbnail", UiKit.Sprite(UiArt.DailyGift, Palette.Rose), new Vector2(0.5f, 0.5f),
                 new Vector2(ItemSize - 30, ItemSize - 30), Vector2.Zero);
             items[i].RaycastTarget = false;
             cells[i] = cell.SceneObject;
             cell.SceneObject.SetActive(false);
         }
 
-        var ok = UiKit.Image(panel, "Ok", UiKit.Sprite(UiArt.RoseButton, UiKit.Rose), new Vector2(0.5f, 0f),
+        var ok = UiKit.Image(panel, "Ok", UiKit.Sprite(UiArt.RoseButton, Palette.Rose), new Vector2(0.5f, 0f),
             new Vector2(400, 170), new Vector2(0, 150));
         UiKit.Text(ok.Transform, "Text", "Great!", 64, Color.White);
         UiKit.Button(ok, controller.OnKeyBack);
@@ -64,6 +62,6 @@ public static class ReciveItemScene
         controller._imageDisplay = picture;
         controller._itemDisplays = items;
         controller._itemCells = cells;
-        controller._defaultSprite = UiKit.Sprite(UiArt.DailyGift, UiKit.Rose);
+        controller._defaultSprite = UiKit.Sprite(UiArt.DailyGift, Palette.Rose);
     }
 }

@@ -9,9 +9,7 @@ public static class GachaScene
 {
     private const float WheelSize = 880, FrameSize = 1000, WheelY = 120;
 
-    public static void Register() => Scenes.Register(GachaController.Gacha_SCENE_NAME, _ => Build());
-
-    private static void Build()
+    public static void Build()
     {
         var root = UiKit.Canvas("Gacha");
         var controller = root.AddComponent<GachaController>();
@@ -23,36 +21,36 @@ public static class GachaScene
             a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
         });
 
-        var header = UiKit.Image(window, "Header", UiKit.Sprite(UiArt.Header, UiKit.Rose),
+        var header = UiKit.Image(window, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
             new Vector2(0.5f, 0.5f), new Vector2(700, 150), new Vector2(0, WheelY + FrameSize / 2 + 110));
         header.RaycastTarget = false;
         UiKit.Text(header.Transform, "Title", "Lucky Spin", 72, Color.White);
 
-        var close = UiKit.Image(window, "Close", UiKit.Sprite(UiArt.RoundRoseButton, UiKit.Rose),
+        var close = UiKit.Image(window, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
             new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-100, -120));
         UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
             new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
         UiKit.Button(close, controller.Close);
 
         var centre = new Vector2(0, WheelY);
-        UiKit.Image(window, "Frame", UiKit.Sprite(UiArt.SpinFrame, UiKit.Rose), new Vector2(0.5f, 0.5f),
+        UiKit.Image(window, "Frame", UiKit.Sprite(UiArt.SpinFrame, Palette.Rose), new Vector2(0.5f, 0.5f),
             new Vector2(FrameSize, FrameSize), centre).RaycastTarget = false;
-        var wheel = UiKit.Image(window, "Wheel", UiKit.Sprite(UiArt.SpinWheel, UiKit.Blush), new Vector2(0.5f, 0.5f),
+        var wheel = UiKit.Image(window, "Wheel", UiKit.Sprite(UiArt.SpinWheel, Palette.Blush), new Vector2(0.5f, 0.5f),
             new Vector2(WheelSize, WheelSize), centre);
         wheel.RaycastTarget = false;
-        UiKit.Image(window, "Hub", UiKit.Sprite(UiArt.SpinHub, UiKit.Rose), new Vector2(0.5f, 0.5f),
+        UiKit.Image(window, "Hub", UiKit.Sprite(UiArt.SpinHub, Palette.Rose), new Vector2(0.5f, 0.5f),
             new Vector2(220, 220), centre).RaycastTarget = false;
         // The pointer's pivot is its tip, just inside the wheel's rim.
-        var pointer = UiKit.Image(window, "Pointer", UiKit.Sprite(UiArt.SpinPointer, UiKit.Rose), new Vector2(0.5f, 0.5f),
+        var pointer = UiKit.Image(window, "Pointer", UiKit.Sprite(UiArt.SpinPointer, Palette.Rose), new Vector2(0.5f, 0.5f),
             new Vector2(130, 180), centre + new Vector2(0, WheelSize / 2 - 30));
         pointer.RaycastTarget = false;
         ((RectTransform)pointer.Transform).Pivot = new Vector2(0.5f, 0.07f);
 
         var spinY = WheelY - FrameSize / 2 - 140;
-        var ready = UiKit.Image(window, "Spin", UiKit.Sprite(UiArt.RoseButton, UiKit.Rose), new Vector2(0.5f, 0.5f),
+        var ready = UiKit.Image(window, "Spin", UiKit.Sprite(UiArt.RoseButton, Palette.Rose), new Vector2(0.5f, 0.5f),
             new Vector2(480, 180), new Vector2(0, spinY));
         UiKit.Text(ready.Transform, "Text", "Spin!", 76, Color.White);
-        var ad = UiKit.Image(window, "SpinAd", UiKit.Sprite(UiArt.MintButton, UiKit.Mint), new Vector2(0.5f, 0.5f),
+        var ad = UiKit.Image(window, "SpinAd", UiKit.Sprite(UiArt.MintButton, Palette.Mint), new Vector2(0.5f, 0.5f),
             new Vector2(600, 180), new Vector2(0, spinY));
         UiKit.Image(ad.Transform, "Icon", UiKit.Sprite(UiArt.AdIcon, Color.White), new Vector2(0f, 0.5f),
             new Vector2(96, 96), new Vector2(100, 5)).RaycastTarget = false;

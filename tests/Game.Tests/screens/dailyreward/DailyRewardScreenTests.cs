@@ -147,6 +147,6 @@ public class DailyRewardScreenTests : IDisposable
         var close = calendar.SceneObject.GetComponentsInChildren<Button>().Single(b => b.Name == "Close");
         UiDriver.Tap(_f.Host, close);
         Assert.True(_f.Host.RunUntil(() => calendar.IsDestroyed, 3));
-        Assert.Equal(ScenePreview.BackdropScene, Manager.TopController()!.SceneName());
+        Assert.Equal(PreviewBackdrop.SceneName, Manager.TopController()!.SceneName());
     }
 }

@@ -1,0 +1,8 @@
+namespace NV.View;
+
+public sealed class DemoSelectController : Controller
+{
+    public override string SceneName() => DemoScreens.Select;
+
+    public void StartGame() => Manager.Load(DemoScreens.Game);
+}

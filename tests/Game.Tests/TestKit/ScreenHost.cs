@@ -1,0 +1,132 @@
+using System.Numerics;
+using Blushbox.Engine;
+using Blushbox.TestSupport;
+using Microsoft.Xna.Framework.Input;
+using NV.View;
+
+namespace Blushbox.Game.Tests.TestKit;
+
+/// <summary>
+/// The game on a headless host with a fresh data folder and every scene registered, driven as a player would drive
+/// it: open a registered scene the way <c>--scene</c> does, step frames or seconds, tap or drag at objects found by
+/// name, read what is on top of the navigation stack, and see every error logged on the way.
+/// </summary>
+public sealed class ScreenHost : IDisposable
+{
+    private readonly TempFolder _data = new("blushbox-screen");
+
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; } = new();
+
+    public ScreenHost()
+    {
+        Host = new HeadlessHost(_data.Path);
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>A host with <paramref name="scene"/> opened (not yet waited for).</summary>
+    public static ScreenHost Opening(string scene)
+    {
+        var screens = new ScreenHost();
+        screens.Open(scene);
+        return screens;
+    }
+
+    public string DataFolder => _data.Path;
+
+    /// <summary>Errors and exceptions logged since the host started.</summary>
+    public IReadOnlyList<string> Errors => Log.Errors.ToList();
+
+    /// <summary>The screen on top of the navigation stack.</summary>
+    public Controller? Top => Manager.TopController();
+
+    /// <summary>Opens a registered scene as the desktop's <c>--scene</c> does: a popup over the preview backdrop, anything else on its own.</summary>
+    public void Open(string scene)
+    {
+        Assert.True(GameScenes.Find(scene) != null, $"'{scene}' is not in the scene registry");
+        ScenePreview.Open(scene);
+        Host.Step();
+    }
+
+    /// <summary>Opens a registered screen and waits until it is on top and shown, taking input.</summary>
+    public T Open<T>(string scene) where T : Controller
+    {
+        Open(scene);
+        Assert.True(Host.RunUntil(() => Top is T, 5), $"{typeof(T).Name} did not come on top; top is {Top?.GetType().Name ?? "nothing"}");
+        Settle();
+        return (T)Top!;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 5) => Host.RunUntil(condition, timeoutSeconds);
+
+    /// <summary>Runs until no fade, show or hide animation holds the navigation shield up, and the show animation has ended.</summary>
+    public void Settle(float timeoutSeconds = 5)
+    {
+        Assert.True(Host.RunUntil(() => !Manager.IsActiveShield(), timeoutSeconds), "the navigation shield stayed up");
+        Host.RunFor(Manager.SceneAnimationDuration + 0.1f);
+    }
+
+    /// <summary>
+    /// The one active object whose name, or whose path ending (<c>"Sound/On"</c>), is <paramref name="name"/>.
+    /// Fails the test when there is none or more than one.
+    /// </summary>
+    public SceneObject Find(string name)
+    {
+        var found = Scenes.LoadedScenes.Append(Scenes.PersistentScene).Distinct()
+            .SelectMany(s => s.RootObjects).SelectMany(r => Walk(r.Transform))
+            .Where(t => t.SceneObject.ActiveInHierarchy && PathEndsWith(t, name))
+            .Select(t => t.SceneObject).Distinct().ToList();
+        Assert.True(found.Count == 1, found.Count == 0
+            ? $"no active object named '{name}'"
+            : $"{found.Count} active objects named '{name}'; name a parent too (\"Parent/{name}\")");
+        return found[0];
+    }
+
+    /// <summary>The component <typeparamref name="T"/> on the object <see cref="Find"/> finds.</summary>
+    public T Find<T>(string name) where T : Component =>
+        Find(name).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{name}' has no {typeof(T).Name}");
+
+    /// <summary>Taps the centre of the named UI object and lets the frames of the tap run.</summary>
+    public void Tap(string name) => UiDriver.Tap(Host, Find(name));
+
+    /// <summary>Presses on the named UI object, moves by <paramref name="by"/> screen pixels in <paramref name="steps"/> frames and lets go.</summary>
+    public void Drag(string name, Vector2 by, int steps = 10)
+    {
+        var from = UiDriver.ScreenCentre(Find(name));
+        Host.Pointer.Drag(from, from + by, steps);
+        Host.Step(steps + 3);
+    }
+
+    /// <summary>A fresh press of the back key: one frame released, then one frame down.</summary>
+    public void PressBack()
+    {
+        Host.Step();
+        Host.TapKey(Keys.Escape);
+        Host.Step();
+    }
+
+    private static IEnumerable<Transform> Walk(Transform t) => t.Children.SelectMany(Walk).Prepend(t);
+
+    private static bool PathEndsWith(Transform transform, string path)
+    {
+        var parts = path.Split('/');
+        Transform? t = transform;
+        for (var i = parts.Length - 1; i >= 0; i--)
+        {
+            if (t == null || t.SceneObject.Name != parts[i]) return false;
+            t = t.Parent;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        _data.Dispose();
+    }
+}
