@@ -6,5 +6,12 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Bench -- --filter '*'
     // RenderFrameBench needs DISPLAY set (Xvfb is fine).
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "soak")
+            return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

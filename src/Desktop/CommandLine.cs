@@ -13,6 +13,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public float? After { get; init; }
 
+    /// <summary>A day: more is a mistyped number, not a run anyone waits for.</summary>
+    public const int MaxAfterSeconds = 86_400;
+
     public const string Usage = """
         Usage: Blushbox [options]
 
@@ -24,7 +27,7 @@ public sealed record CommandLine
           --headless           run without a window on a virtual clock (60 frames a second)
           --screenshot FILE    save what the window shows as a PNG, then quit
           --after SECONDS      with --screenshot: when to take it (default 1);
-                               with --headless: how long to run before quitting
+                               with --headless: how long to run before quitting (at most 86400)
 
         Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
                      BLUSHBOX_FONT=FILE draws text with that font.
@@ -73,9 +76,9 @@ public sealed record CommandLine
                 case "--after":
                     var text = Value();
                     if (text == null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ||
-                        !float.IsFinite(s) || s < 0)
+                        !float.IsFinite(s) || s < 0 || s > MaxAfterSeconds)
                     {
-                        error = "--after needs a number of seconds, 0 or more";
+                        error = $"--after needs a number of seconds from 0 to {MaxAfterSeconds}";
                         return null;
                     }
                     result = result with { After = s };

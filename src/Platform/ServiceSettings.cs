@@ -72,16 +72,38 @@ public sealed class ServiceSettings
         if (!File.Exists(file)) return null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(file),
+            var node = JsonNode.Parse(Utf8Text.ReadFile(file),
                 documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (node is JsonObject o) return o;
+            if (node is JsonObject o)
+            {
+                // Members are read lazily: a repeated name or a lone surrogate would otherwise throw later, far from here.
+                Walk(o);
+                return o;
+            }
             Log.Warning($"Settings file '{file}' is not a JSON object; ignored");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Reading touches nothing but memory and this file, so any failure means the same: the file is unreadable.
+        catch (Exception e)
         {
             Log.Warning($"Settings file '{file}' could not be read ({e.Message}); ignored");
         }
         return null;
+    }
+
+    private static void Walk(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o) Walk(value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Walk(item);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
+        }
     }
 
     /// <summary>True for a bare file or folder name: no separators, no "." or "..", nothing rooted.</summary>

@@ -28,6 +28,9 @@ internal sealed class LoopbackHttpServer : IDisposable
     public int? StallAfterBytes { get; set; }
     public int Requests => Volatile.Read(ref _requests);
 
+    /// <summary>When set, sent as the Location header (with a redirect status).</summary>
+    public string? Location { get; set; }
+
     private async Task ServeAsync()
     {
         while (!_stop.IsCancellationRequested)
@@ -49,6 +52,7 @@ internal sealed class LoopbackHttpServer : IDisposable
                 Interlocked.Increment(ref _requests);
                 var body = Encoding.UTF8.GetBytes(Body);
                 var length = SendLength ? $"Content-Length: {body.Length}\r\n" : "";
+                if (Location != null) length += $"Location: {Location}\r\n";
                 var head = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Failure")}\r\nContent-Type: application/json\r\n" +
                            $"{length}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));

@@ -133,6 +133,73 @@ public class RemoteConfigClientTests
     }
 
     [Theory]
+    [InlineData(302, "{}", "file:///etc/hostname", RemoteConfigErrorCode.FetchFailed)]
+    [InlineData(301, "{}", "file:///dev/zero", RemoteConfigErrorCode.FetchFailed)]
+    [InlineData(200, "{\"name\": \"\\ud800\"}", null, RemoteConfigErrorCode.InvalidDocument)]
+    [InlineData(200, "{\"\\udc00\": 1}", null, RemoteConfigErrorCode.InvalidDocument)]
+    public async Task Unexpected_failures_are_fetch_errors_with_a_code(int status, string body, string? location, RemoteConfigErrorCode code)
+    {
+        using var server = new LoopbackHttpServer { Status = status, Body = body, Location = location };
+        using var data = new TempFolder();
+        using var client = Client(data, server.Address);
+
+        Assert.Equal(code, (await FetchFails(client)).ErrorCode);
+    }
+
+    [UnixFact]
+    public async Task A_device_file_source_is_read_through_the_size_cap()
+    {
+        using var data = new TempFolder();
+        using var client = Client(data, "/dev/zero", maxBytes: 100_000);
+
+        var error = await FetchFails(client);
+
+        Assert.Equal(RemoteConfigErrorCode.InvalidDocument, error.ErrorCode);
+        Assert.Contains("larger than 100000 bytes", error.Message);
+    }
+
+    [UnixFact]
+    public async Task A_fifo_source_nobody_writes_to_times_out()
+    {
+        using var data = new TempFolder();
+        var fifo = data.File("config.fifo");
+        Assert.Equal(0, MakeFifo(fifo, 0b110_000_000));
+        using var client = Client(data, fifo, timeoutSeconds: 0.5);
+
+        var fetch = client.FetchAsync(TimeSpan.Zero);
+        // Only a guard against hanging the test run; the client's own deadline is far shorter.
+        Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(30))));
+
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => fetch);
+        Assert.Equal(RemoteConfigErrorCode.FetchFailed, error.ErrorCode);
+        Assert.Contains("did not answer in time", error.Message);
+        // Let the reader blocked in the open go: a writer that opens and closes gives it an empty document.
+        var release = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write).Dispose());
+        await Task.WhenAny(release, Task.Delay(TimeSpan.FromSeconds(5)));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    [Fact]
+    public async Task Messages_name_files_relative_to_the_data_or_program_folder()
+    {
+        using var program = new TempFolder();
+        using var data = new TempFolder();
+        var settings = new RemoteConfigSettings { Source = Path.Combine(data.Path, "sub", "config.json") };
+        using var inData = new RemoteConfigClient(settings, program.Path, data.Path);
+        using var inProgram = new RemoteConfigClient(new RemoteConfigSettings { Source = "Content/config.json" }, program.Path, data.Path);
+
+        var dataError = await FetchFails(inData);
+        var programError = await FetchFails(inProgram);
+
+        Assert.Equal("'sub/config.json' does not exist", dataError.Message);
+        Assert.Equal("'Content/config.json' does not exist", programError.Message);
+        Assert.Equal(Path.Combine("~", "x", "y.json"),
+            inData.ShownPath(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "x", "y.json")));
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/config.json", RemoteConfigErrorCode.InvalidSource)]
     [InlineData("", RemoteConfigErrorCode.InvalidSource)]
     [InlineData("missing/config.json", RemoteConfigErrorCode.FetchFailed)]
@@ -212,6 +279,25 @@ public class RemoteConfigClientTests
     }
 
     [Theory]
+    [InlineData("{\"active\": {\"v\": null, \"w\": \"3\"}, \"fetched\": {\"v\": null}}", true)]
+    [InlineData("null", false)]
+    [InlineData("{\"active\": {\"v\": \"\\ud800\"}}", false)]
+    [InlineData("{\"active\": {\"v\": \"caf\u00E9\"}}", false)]
+    public void A_stored_null_is_no_value_and_an_unusable_state_file_is_logged(string content, bool readable)
+    {
+        using var data = new TempFolder();
+        using var log = new LogCapture();
+        File.WriteAllBytes(data.File("remote_config_state.json"), System.Text.Encoding.Latin1.GetBytes(content));
+
+        using var client = Client(data, "config.json");
+
+        Assert.Equal(ConfigValue.Static, client.GetValue("v"));
+        Assert.Equal((0L, 0.0, false), (client.GetValue("v").LongValue, client.GetValue("v").DoubleValue, client.GetValue("v").BooleanValue));
+        Assert.Equal(readable ? 3 : 0, client.GetValue("w").LongValue);
+        Assert.Equal(readable ? 0 : 1, log.Count("is unreadable"));
+    }
+
+    [Theory]
     [InlineData("12", 12L, 12.0, false)]
     [InlineData("true", 0L, 0.0, true)]
     [InlineData("1", 1L, 1.0, true)]
@@ -221,5 +307,14 @@ public class RemoteConfigClientTests
     {
         var value = new ConfigValue(text, ValueSource.Remote);
         Assert.Equal((asLong, asDouble, asBool), (value.LongValue, value.DoubleValue, value.BooleanValue));
+    }
+}
+
+/// <summary>A test that needs Unix device files and FIFOs.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "needs Unix device files and FIFOs";
     }
 }

@@ -46,6 +46,28 @@ public class ServiceSettingsTests
     }
 
     [Theory]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a.jsonl\" }, \"analytics\": { \"eventsFile\": \"b.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a.jsonl\", \"eventsFile\": \"b.jsonl\" } }")]
+    [InlineData("{ \"\\ud800\": {}, \"analytics\": { \"eventsFile\": \"a.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"a\\udc00.jsonl\" } }")]
+    [InlineData("{ \"analytics\": { \"eventsFile\": \"caf\u00E9.jsonl\" } }", true)]
+    public void An_unreadable_file_is_logged_once_and_left_in_place_with_the_defaults_used(string content, bool latin1 = false)
+    {
+        using var program = new TempFolder();
+        using var data = new TempFolder();
+        using var log = new LogCapture();
+        var bytes = latin1 ? System.Text.Encoding.Latin1.GetBytes(content) : System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(data.File(ServiceSettings.FileName), bytes);
+
+        var settings = ServiceSettings.Load(program.Path, data.Path);
+
+        Assert.Equal(new AnalyticsSettings().EventsFile, settings.Section<AnalyticsSettings>("analytics").EventsFile);
+        Assert.Equal(new RemoteConfig.RemoteConfigSettings().Source, settings.Section<RemoteConfig.RemoteConfigSettings>("remoteConfig").Source);
+        Assert.Single(log.Of(LogType.Warning), m => m.Contains("could not be read"));
+        Assert.Equal(bytes, File.ReadAllBytes(data.File(ServiceSettings.FileName)));
+    }
+
+    [Theory]
     [InlineData("events.jsonl", true)]
     [InlineData("../events.jsonl", false)]
     [InlineData("logs/events.jsonl", false)]
@@ -87,6 +109,34 @@ public class AnalyticsServiceTests
         Assert.Equal("Zoë \"the\" <doll>", p.GetProperty("who").GetString());
         Assert.Equal(("user_property", "favourite", "pink"),
             (lines[1].GetProperty("type").GetString(), lines[1].GetProperty("name").GetString(), lines[1].GetProperty("value").GetString()));
+    }
+
+    [Theory]
+    [InlineData("th-TH")] // Buddhist calendar: the year would read 2569
+    [InlineData("ar-SA")] // Hijri calendar and Arabic-Indic digits
+    [InlineData("fa-IR")]
+    public void Times_are_written_in_the_invariant_format_whatever_the_locale(string culture)
+    {
+        using var data = new TempFolder();
+        var time = new DateTime(2026, 5, 4, 3, 2, 1, 500, DateTimeKind.Utc);
+        var client = new AnalyticsClient(new AnalyticsSettings(), data.Path, () => FixedAnalyticsConsent.Granted, () => time);
+        var crashes = new CrashReporter(new AnalyticsSettings(), data.Path, () => FixedAnalyticsConsent.Granted, () => time);
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            client.LogEvent("Spin_Done");
+            crashes.Log("a line");
+            var report = File.ReadAllText(crashes.RecordException(new InvalidOperationException("x"))!);
+
+            var line = JsonDocument.Parse(File.ReadAllLines(client.EventsFilePath).Single()).RootElement;
+            Assert.Equal("2026-05-04T03:02:01.500Z", line.GetProperty("time").GetString());
+            Assert.Contains("Time: 2026-05-04T03:02:01.500Z", report);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
     }
 
     [Fact]
@@ -192,6 +242,25 @@ public class InstallationsTests
         now = now.AddMinutes(59);
         Assert.Equal(token, await client.GetTokenAsync(false));
         now = now.AddMinutes(2);
+        Assert.NotEqual(token, await client.GetTokenAsync(false));
+    }
+
+    [Theory]
+    [InlineData(1e30, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.PositiveInfinity, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.MaxValue, InstallationsClient.MaxTokenLifetimeHours)]
+    [InlineData(double.NaN, 24 * 7)]
+    [InlineData(-5, 0.01)]
+    public async Task An_unusable_token_lifetime_is_clamped_and_tokens_are_still_given(double configured, double used)
+    {
+        using var data = new TempFolder();
+        var now = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var client = new InstallationsClient(new InstallationsSettings { TokenLifetimeHours = configured }, data.Path, () => now);
+
+        var token = await client.GetTokenAsync(false);
+        now = now.AddHours(used * 0.99);
+        Assert.Equal(token, await client.GetTokenAsync(false));
+        now = now.AddHours(used * 0.02);
         Assert.NotEqual(token, await client.GetTokenAsync(false));
     }
 

@@ -157,10 +157,34 @@ public static class App
         if (dpi > 0) Dpi = dpi;
     }
 
+    /// <summary>False when the data folder refused a trial write at start: nothing of the session can be kept.</summary>
+    public static bool DataFolderWritable { get; private set; } = true;
+
     internal static void UseDataFolder(string path)
     {
         Directory.CreateDirectory(path);
         PersistentDataPath = path;
+        DataFolderWritable = CanWrite(path, out var reason);
+        // Every save would fail on its own later, the first of them at quit; the player should know now, once.
+        if (!DataFolderWritable)
+            Log.Error($"The data folder '{path}' cannot be written to ({reason}). Nothing of this session will be kept: " +
+                      "progress, settings and pictures are lost when the game closes.");
+    }
+
+    private static bool CanWrite(string folder, out string reason)
+    {
+        var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e is UnauthorizedAccessException ? "access denied" : "a trial write failed";
+            return false;
+        }
     }
 
     internal static void Reset()

@@ -29,7 +29,11 @@ public static class EngineLoop
     private static readonly List<Component> BatchPending = new();
     private static readonly List<IFrameSystem> Systems = new();
     private static int _batchDepth;
+    private static int _destroyDepth;
     private static bool _createdDirty;
+
+    /// <summary>Components registered and not yet destroyed.</summary>
+    internal static int LiveComponents { get; private set; }
 
     public static bool InFrame { get; private set; }
 
@@ -149,6 +153,7 @@ public static class EngineLoop
     /// <summary>A new component: its hooks start now, or when the object being built is complete.</summary>
     internal static void Register(Component c)
     {
+        LiveComponents++;
         var (frame, late) = Component.HooksOf(c.GetType());
         c.InFrameList = frame;
         if (frame) FrameList.Add(c);
@@ -212,9 +217,30 @@ public static class EngineLoop
         }
     }
 
+    /// <summary>
+    /// Drops destroyed components from the broadcast list at once: it is the engine's only long-lived list of every
+    /// component, and whatever a destroyed screen holds (textures, records) must become garbage with it.
+    /// </summary>
+    private static void ForgetDestroyed()
+    {
+        if (!_createdDirty) return;
+        Created.RemoveAll(static c => c.IsDestroyed);
+        _createdDirty = false;
+    }
+
     internal static void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed || root.Destroying) return;
+        _destroyDepth++;
+        try { DestroyTree(root); }
+        finally
+        {
+            if (--_destroyDepth == 0) ForgetDestroyed();
+        }
+    }
+
+    private static void DestroyTree(SceneObject root)
+    {
         var all = new List<SceneObject>();
         Collect(root, all);
         foreach (var o in all) o.Destroying = true;
@@ -255,6 +281,7 @@ public static class EngineLoop
         }
         FinishComponent(c);
         c.SceneObject.RemoveComponent(c);
+        if (_destroyDepth == 0) ForgetDestroyed();
     }
 
     private static void FinishComponent(Component c)
@@ -263,6 +290,7 @@ public static class EngineLoop
         c.StopAllRoutines();
         if (c.Created) Guard(c, static x => x.OnDestroyed());
         c.IsDestroyed = true;
+        LiveComponents--;
         var i = FrameList.IndexOf(c);
         if (i >= 0) FrameList[i] = null;
         i = LateList.IndexOf(c);
@@ -277,11 +305,7 @@ public static class EngineLoop
 
     private static void Broadcast(Action<Component> hook)
     {
-        if (_createdDirty)
-        {
-            Created.RemoveAll(static c => c.IsDestroyed);
-            _createdDirty = false;
-        }
+        ForgetDestroyed();
         foreach (var c in Created.ToArray())
             if (!c.IsDestroyed) Guard(c, hook);
     }
@@ -312,6 +336,8 @@ public static class EngineLoop
         PendingDestroy.Clear();
         BatchPending.Clear();
         _batchDepth = 0;
+        _destroyDepth = 0;
         _createdDirty = false;
+        LiveComponents = 0;
     }
 }

@@ -32,17 +32,17 @@ public static class Prefs
         _dirty = false;
         if (!File.Exists(path)) return;
 
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e)
         {
             Log.Error($"Preferences could not be read from '{path}': {e.Message}. Starting with empty preferences.");
             return;
         }
 
-        // Parsing touches nothing but memory, so whatever a damaged file makes it throw (a repeated key, a null
-        // where a value belongs) means the same: the file is unreadable.
-        try { Parse(text); }
+        // Decoding and parsing touch nothing but memory, so whatever a damaged file makes them throw (invalid UTF-8,
+        // a repeated key, a null where a value belongs) means the same: the file is unreadable.
+        try { Parse(Utf8Text.Decode(bytes)); }
         catch (Exception e)
         {
             Entries.Clear();
@@ -182,8 +182,10 @@ public static class Prefs
 
     private static string MoveAside(string path)
     {
-        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        // Invariant digits and calendar: the name must sort and read the same on every machine.
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.unreadable-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
         try { File.Move(path, aside); }
         catch (Exception e)
         {

@@ -10,7 +10,10 @@ public sealed class TextAsset(string name, byte[] bytes)
     private string? _text;
     public string Name { get; } = name;
     public byte[] Bytes { get; } = bytes;
-    public string Text => _text ??= Encoding.UTF8.GetString(Bytes).TrimStart('\uFEFF');
+
+    /// <summary>The bytes as UTF-8 text.</summary>
+    /// <exception cref="DecoderFallbackException">The file is not valid UTF-8.</exception>
+    public string Text => _text ??= Utf8Text.Decode(Bytes);
     public override string ToString() => Text;
 }
 
@@ -98,12 +101,16 @@ public static partial class Resources
     {
         var text = LoadText(path);
         if (text == null) return null;
-        try { return JsonSerializer.Deserialize<T>(text.Text, DataAssetOptions); }
-        catch (JsonException e)
+        try
+        {
+            if (JsonSerializer.Deserialize<T>(text.Text, DataAssetOptions) is { } asset) return asset;
+            Log.Error($"Data asset '{path}' holds null, not a {typeof(T).Name}");
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException or NotSupportedException)
         {
             Log.Error($"Data asset '{path}' is not a valid {typeof(T).Name}: {e.Message}");
-            return null;
         }
+        return null;
     }
 
     /// <summary>Teaches <see cref="Load{T}"/> a new kind of asset. The loader returns null when the path has none.</summary>

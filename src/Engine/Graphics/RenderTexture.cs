@@ -11,12 +11,18 @@ public sealed class RenderTexture : Texture
 {
     private RenderTarget2D? _target;
 
+    // Render textures in use (made, or used again after a release) and not yet released, for leak checks.
+    private static int _live;
+    private int _counted = 1;
+    internal static int LiveCount => Volatile.Read(ref _live);
+
     public RenderTexture(int width, int height, int depthBits = 0)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
         Width = width;
         Height = height;
         DepthBits = depthBits;
+        Interlocked.Increment(ref _live);
     }
 
     public override int Width { get; }
@@ -30,6 +36,7 @@ public sealed class RenderTexture : Texture
         if (IsCreated) return _target;
         var device = Gpu.Device;
         if (device == null) return null;
+        if (Interlocked.Exchange(ref _counted, 1) == 0) Interlocked.Increment(ref _live);
         var depth = DepthBits switch { 0 => DepthFormat.None, <= 16 => DepthFormat.Depth16, _ => DepthFormat.Depth24Stencil8 };
         _target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, depth, 0, RenderTargetUsage.PreserveContents);
         return _target;
@@ -74,6 +81,7 @@ public sealed class RenderTexture : Texture
     /// <summary>Frees the device surface; it is made again, cleared, when next used.</summary>
     public void Release()
     {
+        if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         _target?.Dispose();
         _target = null;
         Touch();

@@ -72,8 +72,11 @@ public static class SpriteLoaders
         var metaFile = Resources.FindFile(path, [".sprite.json"]);
         if (metaFile != null)
         {
-            try { meta = JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(metaFile), Options) ?? meta; }
-            catch (JsonException e) { Log.Error($"Sprite settings '{path}' are broken, defaults used: {e.Message}"); }
+            try { meta = JsonSerializer.Deserialize<SpriteMeta>(Utf8Text.ReadFile(metaFile), Options) ?? meta; }
+            catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
+            {
+                Log.Error($"Sprite settings '{path}' are broken, defaults used: {e.Message}");
+            }
         }
         var name = path[(path.LastIndexOf('/') + 1)..];
         return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height),
@@ -85,8 +88,8 @@ public static class SpriteLoaders
         var file = Resources.FindFile(path, [".atlas.json"]);
         if (file == null) return null;
         AtlasFile? index;
-        try { index = JsonSerializer.Deserialize<AtlasFile>(File.ReadAllText(file), Options); }
-        catch (JsonException e)
+        try { index = JsonSerializer.Deserialize<AtlasFile>(Utf8Text.ReadFile(file), Options); }
+        catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
         {
             Log.Error($"Atlas '{path}' is broken: {e.Message}");
             return null;

@@ -33,12 +33,18 @@ public sealed class Texture2D : Texture
     private XnaTexture? _gpu;
     private bool _dirty = true;
 
+    // Pictures made and not yet disposed, for leak checks; each counts once.
+    private static int _live;
+    private int _counted = 1;
+    internal static int LiveCount => Volatile.Read(ref _live);
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         _width = width;
         _height = height;
         _pixels = new byte[width * height * 4];
+        Interlocked.Increment(ref _live);
     }
 
     private Texture2D(int width, int height, byte[] pixels)
@@ -46,6 +52,7 @@ public sealed class Texture2D : Texture
         _width = width;
         _height = height;
         _pixels = pixels;
+        Interlocked.Increment(ref _live);
     }
 
     public override int Width => _width;
@@ -146,6 +153,7 @@ public sealed class Texture2D : Texture
 
     public override void Dispose()
     {
+        if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;

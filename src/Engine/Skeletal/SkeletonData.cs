@@ -86,6 +86,6 @@ public sealed class SkeletonData
     private static SkeletonData? ReadResource(string path)
     {
         var file = Resources.FindFile(path, [".skeleton.json"]);
-        return file == null ? null : SkeletonJson.Read(File.ReadAllText(file), path);
+        return file == null ? null : SkeletonJson.Read(Utf8Text.ReadFile(file), path);
     }
 }

@@ -146,7 +146,8 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
     private static void ReportFetchError(Exception e)
     {
-        Log.Warning(e);
+        // One line: a failed fetch is an ordinary event (offline, a bad document), not a crash with a stack trace.
+        Log.Warning($"{e.GetType().Name}: {e.Message}");
         if (e is RemoteConfigException remote)
         {
             var text = $"Firebase Error: code {(int)remote.ErrorCode}, {remote.Message}";

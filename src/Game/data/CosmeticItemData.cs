@@ -33,7 +33,14 @@ public class CosmeticItemData : IEquatable<CosmeticItemData>
             _colors2Pick = new List<Color>();
             if (!string.IsNullOrEmpty(color_data))
                 foreach (var hex in color_data.Split(','))
-                    _colors2Pick.Add(Utilities.HexToRGB(hex));
+                {
+                    // One bad entry in the catalogue costs that colour, not the item's whole picker.
+                    try { _colors2Pick.Add(Utilities.HexToRGB(hex)); }
+                    catch (Exception e) when (e is FormatException or OverflowException)
+                    {
+                        Log.Error($"Item {item_id} has an unreadable colour '{hex}' in '{color_data}'; skipped");
+                    }
+                }
             return _colors2Pick;
         }
     }

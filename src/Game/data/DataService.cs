@@ -25,12 +25,15 @@ public class DataService
         if (update || !File.Exists(path))
         {
             Log.Info("Database not in Persistent path");
-            if (CopyPackagedFile(DatabaseName, path))
-            {
-                Prefs.SetString(PREF_EXIST_DATABASE_VERSION_CODE, current);
-                Prefs.Save();
-                Log.Info("Database written");
-            }
+            CopyAndRecord(DatabaseName, path, current);
+        }
+        else if (Damage(path) is { } damage)
+        {
+            // A damaged copy would answer fewer rows, or none, without a word until the next update: replace it now.
+            var aside = MoveAside(path);
+            Log.Error($"Database copy at {path} is damaged ({damage}); " +
+                      (aside != null ? $"kept as {aside}, " : "") + "copying the packaged file again");
+            CopyAndRecord(DatabaseName, path, current);
         }
 
         if (!File.Exists(path))
@@ -49,6 +52,51 @@ public class DataService
             return;
         }
         Log.Info("Final PATH: " + path);
+    }
+
+    private static void CopyAndRecord(string name, string path, string version)
+    {
+        if (!CopyPackagedFile(name, path)) return;
+        Prefs.SetString(PREF_EXIST_DATABASE_VERSION_CODE, version);
+        Prefs.Save();
+        Log.Info("Database written");
+    }
+
+    /// <summary>What is wrong with the copy by SQLite's own integrity check, or null when it is sound.</summary>
+    private static string? Damage(string path)
+    {
+        try
+        {
+            using var check = new SQLiteConnection(path, SQLiteOpenFlags.ReadOnly);
+            var result = check.QueryScalars<string>("PRAGMA integrity_check");
+            if (result.Count != 1 || result[0] != "ok") return string.Join("; ", result.Take(3));
+            foreach (var table in new[] { "CosmeticItemData", "CosmeticCategoryData" })
+                if (check.ExecuteScalar<int>("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = ?", table) == 0)
+                    return $"no table {table}";
+            return null;
+        }
+        catch (SQLiteException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string? MoveAside(string path)
+    {
+        // Invariant digits and calendar: the name must sort and read the same on every machine.
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Damaged database copy could not be moved aside: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

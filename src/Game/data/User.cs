@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Blushbox.Engine;
 
 /// <summary>
@@ -67,7 +66,10 @@ public static class User
         {
             _data = UserDataJson.Read(text);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // Reading touches nothing but memory, so whatever the reader throws (broken JSON, a lone surrogate in a text or
+        // a name) means the same: the text is unreadable. Left uncaught it would fail every later call, as each one
+        // tries to load again.
+        catch (Exception e)
         {
             var backupKey = KeepUnreadable(text);
             Log.Error($"Stored save record is unreadable ({e.Message}); kept under \"{backupKey}\", starting a new record");

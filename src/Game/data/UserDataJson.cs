@@ -101,6 +101,15 @@ internal static class UserDataJson
         return data;
     }
 
+    /// <summary>Reads one character record in its stored form (<c>id</c>, <c>equipCategories</c>).</summary>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="FormatException">A member does not have the shape the record stores.</exception>
+    public static CharacterData ReadCharacter(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        return ReadCharacter(doc.RootElement);
+    }
+
     private static CharacterData ReadCharacter(JsonElement e)
     {
         var character = new CharacterData();

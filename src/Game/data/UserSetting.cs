@@ -57,17 +57,21 @@ namespace Pellix.GameUI
         {
             var text = Prefs.GetString(Setting, "");
             if (string.IsNullOrEmpty(text)) return Defaults();
+            string problem;
             try
             {
-                return JsonSerializer.Deserialize<Dictionary<string, bool>>(text) ?? Defaults();
+                if (JsonSerializer.Deserialize<Dictionary<string, bool>>(text) is { } stored) return stored;
+                problem = "a null";
             }
-            catch (JsonException e)
+            // Whatever the reader throws (broken JSON, a lone surrogate in a name) means the text is unreadable.
+            catch (Exception e)
             {
-                // Keep what was there, so a hand-edited or damaged file can be recovered.
-                Prefs.SetString(UnreadableBackupKey, text);
-                Log.Error($"Stored settings are unreadable ({e.Message}); kept under \"{UnreadableBackupKey}\", using defaults");
-                return Defaults();
+                problem = e.Message;
             }
+            // Keep what was there, so a hand-edited or damaged file can be recovered.
+            Prefs.SetString(UnreadableBackupKey, text);
+            Log.Error($"Stored settings are unreadable ({problem}); kept under \"{UnreadableBackupKey}\", using defaults");
+            return Defaults();
         }
 
         private static Dictionary<string, bool> Defaults() => new() { [Music] = true, [Sound] = true, [Vibrate] = true };

@@ -31,7 +31,8 @@ public static class GameScenes
         SceneEntry.Demo(PreviewBackdrop.SceneName, PreviewBackdrop.Build),
         SceneEntry.Demo(EngineDemo.SceneName, EngineDemo.Build),
         SceneEntry.Demo(PuppetDemo.SceneName, PuppetDemo.Build),
-        SceneEntry.Demo(DollDemo.SceneName, DollDemo.Build),
+        SceneEntry.Demo(CharacterDemo.SceneName, CharacterDemo.Build),
+        SceneEntry.Demo(CharacterDemo.AliasName, CharacterDemo.Build),
         SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
@@ -44,6 +45,7 @@ public static class GameScenes
     {
         FirebaseManagerTemplate.Register();
         AudioManagerTemplate.Register();
+        CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());

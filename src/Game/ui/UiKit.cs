@@ -23,7 +23,12 @@ public static class UiKit
 
     private static readonly HashSet<string> ReportedMissing = new();
 
-    static UiKit() => EngineRuntime.OnReset(ReportedMissing.Clear);
+    static UiKit() => EngineRuntime.OnReset(() =>
+    {
+        ReportedMissing.Clear();
+        foreach (var sprite in Drawn.Values) sprite.Texture.Dispose();
+        Drawn.Clear();
+    });
 
     /// <summary>A canvas object on the UI layer, scaled from the reference resolution.</summary>
     public static SceneObject Canvas(string name, int sortingOrder = 0, RenderMode mode = RenderMode.ScreenSpaceOverlay, Transform? parent = null)
@@ -130,12 +135,22 @@ public static class UiKit
 
     /// <summary>A plain rounded panel drawn in code with the warm outline, centred on its parent.</summary>
     public static Image OutlinedPanel(Transform parent, string name, Color fill, Vector2 size, Vector2 position, float radius = 48) =>
-        Box(parent, name, Shapes.Sliced(Shapes.RoundedRect(160, 160, radius, fill, Palette.Outline, 6), radius + 8), size, position);
+        Box(parent, name, Outlined(fill, radius, radius + 8), size, position);
+
+    // One drawn texture per look, shared by every screen that shows it: screens come and go, their art stays.
+    private static readonly Dictionary<(Color Fill, float Radius, float Border), Sprite> Drawn = new();
+
+    private static Sprite Outlined(Color fill, float radius, float border)
+    {
+        if (!Drawn.TryGetValue((fill, radius, border), out var sprite))
+            Drawn[(fill, radius, border)] = sprite = Shapes.Sliced(Shapes.RoundedRect(160, 160, radius, fill, Palette.Outline, 6), border);
+        return sprite;
+    }
 
     /// <summary>A rounded pill drawn in code with a white bold label; <paramref name="onClick"/> runs when it is tapped.</summary>
     public static Button Pill(Transform parent, string name, string text, Color fill, Vector2 position, Action onClick, float width = 620)
     {
-        var image = Box(parent, name, Shapes.Sliced(Shapes.RoundedRect(160, 160, 70, fill, Palette.Outline, 6), 76), new Vector2(width, 150), position);
+        var image = Box(parent, name, Outlined(fill, 70, 76), new Vector2(width, 150), position);
         Text(image.Transform, "Label", text, 60, Color.White);
         var button = image.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);

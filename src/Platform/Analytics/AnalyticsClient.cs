@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Blushbox.Engine;
@@ -54,7 +55,8 @@ public sealed class AnalyticsClient
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder }))
         {
             w.WriteStartObject();
-            w.WriteString("time", _utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'"));
+            // Invariant: the current culture's calendar would write a Thai year 2569 or a Hijri date.
+            w.WriteString("time", _utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteString("type", type);
             w.WriteString("name", name ?? "");
             body(w);

@@ -44,12 +44,20 @@ public sealed class InstallationsClient
             var now = _utcNow();
             if (forceRefresh || _token is not { } held || held.ExpiresUtc <= now)
             {
-                var lifetime = TimeSpan.FromHours(Math.Max(0.01, _settings.TokenLifetimeHours));
-                _token = ($"{Id()}.{RandomText(32)}", now + lifetime);
+                var lifetime = Lifetime(_settings.TokenLifetimeHours);
+                var expires = now <= DateTime.MaxValue - lifetime ? now + lifetime : DateTime.MaxValue;
+                _token = ($"{Id()}.{RandomText(32)}", expires);
             }
             return _token.Value.Token;
         }
     });
+
+    /// <summary>The longest token lifetime used, whatever the setting says: a year.</summary>
+    public const double MaxTokenLifetimeHours = 24 * 365;
+
+    /// <summary>The configured lifetime within a sane range: a huge value would not fit a time span and fail every request.</summary>
+    internal static TimeSpan Lifetime(double hours) =>
+        TimeSpan.FromHours(double.IsNaN(hours) ? new InstallationsSettings().TokenLifetimeHours : Math.Clamp(hours, 0.01, MaxTokenLifetimeHours));
 
     private string Id()
     {

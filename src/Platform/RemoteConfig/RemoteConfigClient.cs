@@ -15,6 +15,7 @@ public sealed class RemoteConfigClient : IDisposable
 {
     private readonly RemoteConfigSettings _settings;
     private readonly string _programFolder;
+    private readonly string _dataFolder;
     private readonly Func<DateTime> _utcNow;
     private readonly HttpMessageHandler? _handler;
     private readonly object _gate = new();
@@ -31,6 +32,7 @@ public sealed class RemoteConfigClient : IDisposable
     {
         _settings = settings;
         _programFolder = programFolder;
+        _dataFolder = dataFolder;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _handler = handler;
         StateFilePath = Path.Combine(dataFolder,
@@ -55,7 +57,15 @@ public sealed class RemoteConfigClient : IDisposable
             // A clock set back makes the held values look fresh forever; treat that as expired.
             if (_fetched != null && _lastFetchUtc is { } last && now >= last && now - last < cacheExpiration) return;
         }
-        var values = Parse(await ReadSourceAsync().ConfigureAwait(false));
+        Dictionary<string, string> values;
+        try { values = Parse(await ReadSourceAsync().ConfigureAwait(false)); }
+        catch (RemoteConfigException) { throw; }
+        catch (Exception e)
+        {
+            // Whatever else the source or the reader throws is an ordinary failed fetch, not a crash to report.
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed,
+                $"the remote configuration could not be fetched ({e.GetType().Name}: {e.Message})", e);
+        }
         lock (_gate)
         {
             _fetched = values;
@@ -133,22 +143,79 @@ public sealed class RemoteConfigClient : IDisposable
                 $"the remote configuration source '{source}' is neither an http(s) address nor a file");
         }
         var path = uri?.IsFile == true ? uri.LocalPath : Path.GetFullPath(Path.Combine(_programFolder, source));
-        return ReadFile(path);
+        return await ReadFileAsync(path).ConfigureAwait(false);
     }
 
-    private byte[] ReadFile(string path)
+    /// <summary>
+    /// Reads a file source through the same cap and deadline as a download: the length on disk says nothing for a
+    /// device (endless) or a FIFO (blocks until someone writes).
+    /// </summary>
+    private async Task<byte[]> ReadFileAsync(string path)
+    {
+        using var deadline = new CancellationTokenSource(FetchTimeout);
+        // Opening a FIFO blocks the thread and cannot be cancelled, so the read gets a thread of its own.
+        var read = Task.Factory.StartNew(() => ReadFileCapped(path, deadline.Token), deadline.Token,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            return await read.WaitAsync(deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{ShownPath(path)}' did not answer in time", e);
+        }
+    }
+
+    private byte[] ReadFileCapped(string path, CancellationToken deadline)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{path}' does not exist");
+            if (!info.Exists) throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{ShownPath(path)}' does not exist");
             if (info.Length > _settings.MaxDocumentBytes) throw TooLarge();
-            return File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            return ReadCapped(stream, deadline);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed, $"'{path}' could not be read: {e.Message}", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.FetchFailed,
+                $"'{ShownPath(path)}' could not be read: {e.Message.Replace(path, ShownPath(path))}", e);
         }
+    }
+
+    private byte[] ReadCapped(Stream body, CancellationToken deadline)
+    {
+        using var copy = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = body.Read(chunk)) > 0)
+        {
+            deadline.ThrowIfCancellationRequested();
+            copy.Write(chunk, 0, read);
+            if (copy.Length > _settings.MaxDocumentBytes) throw TooLarge();
+        }
+        return copy.ToArray();
+    }
+
+    /// <summary>
+    /// A path as messages show it. Messages reach the analytics file and crash reports, and a full path names the
+    /// player: the data and program folders are left out, the home folder is written as "~".
+    /// </summary>
+    internal string ShownPath(string path)
+    {
+        foreach (var folder in new[] { _dataFolder, _programFolder })
+        {
+            var relative = Path.GetRelativePath(Path.GetFullPath(folder), path);
+            if (!relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative)) return relative;
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1)
+        {
+            var underHome = Path.GetRelativePath(home, path);
+            if (!underHome.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(underHome))
+                return Path.Combine("~", underHome);
+        }
+        return path;
     }
 
     private async Task<byte[]> DownloadAsync(Uri uri)
@@ -232,7 +299,8 @@ public sealed class RemoteConfigClient : IDisposable
             }
             return values;
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        // A lone surrogate in a name or a text makes the reader throw InvalidOperationException.
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
         {
             throw new RemoteConfigException(RemoteConfigErrorCode.InvalidDocument,
                 $"the remote configuration document is not valid JSON: {e.Message}", e);
@@ -256,20 +324,36 @@ public sealed class RemoteConfigClient : IDisposable
     private void LoadState()
     {
         if (!File.Exists(StateFilePath)) return;
+        string problem;
         try
         {
-            var state = JsonSerializer.Deserialize<State>(File.ReadAllText(StateFilePath), StateOptions);
-            if (state == null) return;
-            _lastFetchUtc = state.LastFetchUtc?.ToUniversalTime();
-            _fetched = state.Fetched == null ? null : new Dictionary<string, string>(state.Fetched, StringComparer.Ordinal);
-            _active = new Dictionary<string, string>(state.Active ?? new(), StringComparer.Ordinal);
-            _fetchedActive = state.FetchedActive;
+            if (JsonSerializer.Deserialize<State>(Utf8Text.ReadFile(StateFilePath), StateOptions) is { } state)
+            {
+                _lastFetchUtc = state.LastFetchUtc?.ToUniversalTime();
+                _fetched = state.Fetched == null ? null : WithoutNulls(state.Fetched);
+                _active = WithoutNulls(state.Active ?? new());
+                _fetchedActive = state.FetchedActive;
+                return;
+            }
+            problem = "it holds null";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Reading touches nothing but memory and this file: any failure (broken JSON, invalid UTF-8, a lone surrogate)
+        // means the file is unreadable.
+        catch (Exception e)
         {
-            // Only a copy of what the source holds: start afresh and fetch again.
-            Log.Warning($"Remote configuration state '{StateFilePath}' is unreadable ({e.Message}); starting without fetched values");
+            problem = e.Message;
         }
+        // Only a copy of what the source holds: start afresh and fetch again.
+        Log.Warning($"Remote configuration state '{StateFilePath}' is unreadable ({problem}); starting without fetched values");
+    }
+
+    /// <summary>A stored null is no value: left in, every typed read of the key would fail.</summary>
+    private static Dictionary<string, string> WithoutNulls(Dictionary<string, string> stored)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in stored)
+            if (value != null) values[key] = value;
+        return values;
     }
 
     private void SaveState()

@@ -11,6 +11,8 @@ public class CommandLineTests
     [InlineData(new[] { "--after", "soon" }, "--after needs a number")]
     [InlineData(new[] { "--after", "-1" }, "--after needs a number")]
     [InlineData(new[] { "--after", "NaN" }, "--after needs a number")]
+    [InlineData(new[] { "--after", "1e30" }, "--after needs a number of seconds from 0 to 86400")]
+    [InlineData(new[] { "--after", "86401" }, "--after needs a number")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window")]
@@ -58,6 +60,20 @@ public class CommandLineTests
         var r = GameProcess.Run(TimeSpan.FromSeconds(60), noDisplay, "--after", "1", "--data-dir", data.Path);
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("no display to open a window on", r.Errors);
+    }
+
+    [LinuxFact]
+    public void AFolderThatRefusesWritesIsReportedOnceBeforeTheRun()
+    {
+        // Even root cannot make files in a process's /proc folder.
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--after", "1", "--data-dir", "/proc/self");
+        var said = r.Errors.IndexOf("cannot be written to", StringComparison.Ordinal);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(said >= 0, r.Errors);
+        Assert.Equal(said, r.Errors.LastIndexOf("cannot be written to", StringComparison.Ordinal));
+        Assert.Contains("Nothing of this session will be kept", r.Errors);
+        Assert.True(said < (r.Errors + r.Output).IndexOf("Headless run ended", StringComparison.Ordinal));
     }
 
     [Fact]

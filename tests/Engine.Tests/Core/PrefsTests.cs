@@ -54,16 +54,20 @@ public class PrefsTests : IDisposable
     [InlineData("{\"entries\":{\"k\":{\"int\":1},\"k\":{\"int\":2}}}")]
     [InlineData("{\"entries\":{\"k\":{\"int\":null}}}")]
     [InlineData("{\"entries\":{\"k\":{\"string\":null}}}")]
-    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    [InlineData("{\"entries\":{\"k\":{\"string\":\"\\ud800\"}}}")]
+    // Invalid UTF-8 (a lead byte followed by no continuation): mended into U+FFFD it would be written back changed.
+    [InlineData("{\"entries\":{\"k\":{\"string\":\"caf\u00C3(\"}}}", true)]
+    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content, bool latin1 = false)
     {
         var file = _dir.File("prefs.json");
-        File.WriteAllText(file, content);
+        var bytes = latin1 ? System.Text.Encoding.Latin1.GetBytes(content) : System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(file, bytes);
         Prefs.Open(file);
 
         Assert.False(Prefs.HasKey("k"));
         var aside = Directory.GetFiles(_dir.Path, "prefs.json.unreadable-*");
         Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
         Assert.Contains(_log.Errors, m => m.Contains("unreadable"));
 
         // The store works on: the next save writes a good file in the old place.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blushbox.Engine;
+using Blushbox.Platform;
 using Blushbox.TestSupport;
 using Corvane.FirebaseManagerNS;
 
@@ -48,6 +49,26 @@ public class RemoteConfigHelperTests
         Assert.Empty(run.CrashReports());
         // Seeded values reach the store only with a successful fetch.
         Assert.False(Prefs.HasKey(CacheRemoteConfig.PREF_KEY));
+    }
+
+    [Fact]
+    public void A_failed_fetch_is_logged_in_single_lines_that_name_files_relative_to_the_data_folder()
+    {
+        using var folder = new TempFolder();
+        using var run = new AnalyticsRun(folder);
+        PlatformServices.Settings = ServiceSettings.FromJson(JsonSerializer.Serialize(new
+        {
+            remoteConfig = new { source = Path.Combine(run.DataFolder, "config", "remote.json") },
+        }));
+
+        StartHelper(run, CacheSetting.No);
+        WaitForFetch(run);
+
+        var failure = Assert.Single(run.Events(), e => e.Name == "FirebaseRCH_Fetch_ErrorCode_1");
+        Assert.Equal($"'{Path.Combine("config", "remote.json")}' does not exist", failure.Parameters.GetProperty("message").GetString());
+        Assert.DoesNotContain(run.DataFolder, File.ReadAllText(run.EventsFile));
+        Assert.All(run.Log.Of(LogType.Warning), m => Assert.DoesNotContain('\n', m));
+        Assert.Empty(run.CrashReports());
     }
 
     [Fact]

@@ -52,6 +52,21 @@ public class CatalogueRecordTests
         Assert.Empty(new CosmeticItemData().ItemsInclude);
     }
 
+    [Theory]
+    [InlineData("FF0000,,00FF00")]
+    [InlineData("FF0000,#zz12q0,00FF00")]
+    [InlineData("FF0000,123456789ABCDEF0,00FF00")]
+    [InlineData(",FF0000,#,00FF00,")]
+    public void A_bad_colour_is_skipped_and_logged_and_the_rest_stand(string colorData)
+    {
+        using var logs = new LogCapture();
+        var item = new CosmeticItemData { item_id = "lips_01", color_data = colorData };
+
+        Assert.Equal([new Color(1f, 0f, 0f, 1f), new Color(0f, 1f, 0f, 1f)], item.Colors2Pick);
+        Assert.NotEmpty(logs.Errors);
+        Assert.All(logs.Errors, e => Assert.Contains("lips_01", e));
+    }
+
     [Fact]
     public void An_unreadable_position_is_logged_and_zero()
     {

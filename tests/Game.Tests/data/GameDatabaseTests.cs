@@ -95,17 +95,65 @@ public class GameDatabaseTests
         Assert.False(File.Exists(f.CopyFile));
     }
 
-    [Fact]
-    public void A_damaged_copy_makes_queries_log_and_answer_nothing()
+    [Theory]
+    [InlineData("text")]
+    [InlineData("zeroed page")]
+    [InlineData("no tables")]
+    public void A_damaged_copy_is_kept_aside_and_copied_again_at_open(string damage)
     {
         using var f = new CatalogueFixture("1.0.0");
         _ = GameDatabase.Service;
         f.Restart("1.0.0");
-        File.WriteAllText(f.CopyFile, "this is not a database file, just text that is long enough to look like a header");
+        Damage(f.CopyFile, damage);
+        var damaged = File.ReadAllBytes(f.CopyFile);
+        f.Logs.Messages.Clear();
+
+        Assert.NotNull(SQLDatabaseWrapper.GetCosmeticItemData("eyes_01"));
+        Assert.Equal(CatalogueFixture.Items.Length, SQLDatabaseWrapper.GetCosmeticItemByCategories(
+            Enum.GetValues<CosmeticCategories>().ToList()).Count);
+        Assert.Contains(f.Logs.Errors, e => e.StartsWith("Database copy at") && e.Contains("is damaged"));
+        var aside = Assert.Single(Directory.GetFiles(f.DataFolder, GameDatabase.databaseName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(File.ReadAllBytes(f.PackagedFile), File.ReadAllBytes(f.CopyFile));
+    }
+
+    [Fact]
+    public void A_damaged_copy_without_a_packaged_file_makes_queries_log_and_answer_nothing()
+    {
+        using var f = new CatalogueFixture("1.0.0");
+        _ = GameDatabase.Service;
+        f.Restart("1.0.0");
+        Damage(f.CopyFile, "zeroed page");
+        File.Delete(f.PackagedFile);
 
         Assert.Null(SQLDatabaseWrapper.GetCosmeticItemData("eyes_01"));
         Assert.Empty(SQLDatabaseWrapper.GetCosmeticItemsByCategory(CosmeticCategories.eyes));
-        Assert.Contains(f.Logs.Errors, e => e.StartsWith("Database query failed"));
+        Assert.Contains(f.Logs.Errors, e => e.Contains("is damaged"));
+        Assert.Single(Directory.GetFiles(f.DataFolder, GameDatabase.databaseName + ".damaged-*"));
+    }
+
+    private static void Damage(string file, string how)
+    {
+        switch (how)
+        {
+            case "text":
+                File.WriteAllText(file, "this is not a database file, just text that is long enough to look like a header");
+                break;
+            case "zeroed page":
+                // The item table's rows live past the first page: zeroing the second page loses them quietly.
+                using (var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
+                {
+                    var pageSize = 0;
+                    using (var db = new SQLite.SQLiteConnection(file)) pageSize = db.ExecuteScalar<int>("PRAGMA page_size");
+                    stream.Position = pageSize;
+                    stream.Write(new byte[pageSize]);
+                }
+                break;
+            default:
+                File.Delete(file);
+                using (var db = new SQLite.SQLiteConnection(file)) db.Execute("CREATE TABLE Other (x INTEGER)");
+                break;
+        }
     }
 
     [Fact]

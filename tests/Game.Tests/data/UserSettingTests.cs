@@ -37,6 +37,8 @@ public class UserSettingTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"Music\":\"yes\"}")]
     [InlineData("[true]")]
+    [InlineData("null")]
+    [InlineData("{\"\\ud800\":true}")]
     public void UnreadableStoredTextIsKeptAsideAndDefaultsApply(string stored)
     {
         Prefs.SetString(UserSetting.Setting, stored);

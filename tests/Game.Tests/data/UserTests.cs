@@ -96,6 +96,10 @@ public class UserTests
     [InlineData("not json at all")]
     [InlineData("{\"stageId\":\"three\"}")]
     [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("{\"currentStep\":\"\\ud800\"}")]
+    [InlineData("{\"ownItems\":{\"\\ud800\":1}}")]
+    [InlineData("{\"\\udc00x\":1}")]
     public void An_unreadable_record_is_kept_aside_and_a_new_one_started(string stored)
     {
         using var data = new TempFolder();
@@ -108,6 +112,8 @@ public class UserTests
         using var again = new HeadlessHost(data.Path);
 
         Assert.Equal(1, User.StageId);
+        // Read once: later calls use the new record instead of failing on the stored text again.
+        Assert.Equal("", User.CurrentStep);
         User.Save();
 
         Prefs.Open(Path.Combine(data.Path, Prefs.FileName));
