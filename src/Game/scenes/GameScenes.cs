@@ -16,6 +16,7 @@ public static class GameScenes
         SceneEntry.Screen(FirstScene, MainScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
         SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
         SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
         SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
@@ -36,6 +37,7 @@ public static class GameScenes
         SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
+        SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
@@ -44,6 +46,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         FirebaseManagerTemplate.Register();
+        AdsTemplates.Register();
         AudioManagerTemplate.Register();
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
