@@ -155,17 +155,19 @@ public sealed class SpineLucky : Component
     private void OfferAd()
     {
         _waitingForAd = true;
-        GachaRewardAd.Show(finished =>
+        AdsManager.Reward(OnAdClosed, AdPlacement.Reward_Common);
+    }
+
+    private void OnAdClosed(bool finished)
+    {
+        _waitingForAd = false;
+        if (finished)
         {
-            _waitingForAd = false;
-            if (finished)
-            {
-                // Watched is watched: the ticket is kept even if the screen has gone meanwhile.
-                User.AddItem(TicketKey, 1);
-                User.Save();
-            }
-            if (!IsDestroyed) RefreshSpinState();
-        });
+            // Watched is watched: the ticket is kept even if the screen has gone meanwhile.
+            User.AddItem(TicketKey, 1);
+            User.Save();
+        }
+        if (!IsDestroyed) RefreshSpinState();
     }
 
     protected override void OnDestroyed()

@@ -11,12 +11,12 @@ public class SpineLuckyTests : IDisposable
     private readonly MetaScreenFixture _f = new();
     public void Dispose() => _f.Dispose();
 
-    private static SpinLuckyData Prizes(params float[] chances) => new()
+    internal static SpinLuckyData Prizes(params float[] chances) => new()
     {
         items = chances.Select((c, i) => new SpinItemData { itemId = [i + 1], ratioRecive = c }).ToList(),
     };
 
-    private static SpineLucky Wheel(SpinLuckyData? data, params Curve[] curves)
+    internal static SpineLucky Wheel(SpinLuckyData? data, params Curve[] curves)
     {
         var o = new SceneObject("Wheel");
         var lucky = o.AddComponent<SpineLucky>(s =>
@@ -199,42 +199,6 @@ public class SpineLuckyTests : IDisposable
         var prize = new SpinItemData { itemId = [2, 0, gacha.Count, gacha.Count + 1] };
         Assert.Equal([gacha[1].item_id, gacha[^1].item_id], SpinLuckyData.CatalogueIds(prize));
         Assert.Equal(2, _f.Log.Of(LogType.Warning).Count(m => m.StartsWith("Wheel prize", StringComparison.Ordinal)));
-    }
-
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void WithoutATicketTheButtonOffersARewardedAdThatGivesOneWhenWatched(bool watched, int tickets)
-    {
-        Action<bool>? pending = null;
-        var asked = 0;
-        GachaRewardAd.Show = done => { asked++; pending = done; };
-        var lucky = Wheel(Prizes(1f));
-        Assert.False(lucky._readySpine!.ActiveSelf);
-        Assert.True(lucky._adSpine!.ActiveSelf);
-
-        lucky.Spin();
-        lucky.Spin();
-        Assert.Equal(1, asked);
-        Assert.Equal(SpinState.ReadySpin, lucky.State);
-        pending!(watched);
-
-        Assert.Equal(tickets, User.GetAmountItem(SpineLucky.TicketKey));
-        Assert.Equal(watched, lucky._readySpine.ActiveSelf);
-        Assert.Equal(!watched, lucky._adSpine.ActiveSelf);
-        if (watched) Assert.Contains("\"gacha_ticket\":1", _f.StoredRecord());
-        // The ad gives a ticket, not a spin.
-        Assert.Null(lucky._spinRoutine);
-    }
-
-    [Fact]
-    public void WithoutAnAdServiceTheOfferIsRefusedWithALogLine()
-    {
-        var lucky = Wheel(Prizes(1f));
-        lucky.Spin();
-        Assert.False(lucky.WaitingForAd);
-        Assert.Equal(0, User.GetAmountItem(SpineLucky.TicketKey));
-        Assert.Contains(_f.Log.Of(LogType.Warning), m => m.Contains("Rewarded ads are not available", StringComparison.Ordinal));
     }
 
     [Fact]
