@@ -21,6 +21,8 @@ public sealed class ReciveItemController : Controller
     public Image[] _itemDisplays = [];
     /// <summary>The object shown for each thumbnail slot that is used (its cell); the others are hidden.</summary>
     public SceneObject[] _itemCells = [];
+    /// <summary>Rows of cells; a row is shown only when it holds a used cell.</summary>
+    public SceneObject[] _itemRows = [];
     /// <summary>Shown when there is nothing else to show.</summary>
     public Sprite? _defaultSprite;
     public SceneData? _data;
@@ -47,6 +49,14 @@ public sealed class ReciveItemController : Controller
             (i < _itemCells.Length ? _itemCells[i] : _itemDisplays[i].SceneObject).SetActive(shown);
             if (shown) _itemDisplays[i].Sprite = thumbnails[i];
         }
+        foreach (var row in _itemRows)
+        {
+            var used = false;
+            for (var i = 0; i < row.Transform.ChildCount; i++) used |= row.Transform.GetChild(i).SceneObject.ActiveSelf;
+            row.SetActive(used);
+        }
+        if (data?.sprite == null && data?.items is { } given && given.Count > _itemDisplays.Length)
+            Log.Warning($"The reward popup has room for {_itemDisplays.Length} of its {given.Count} items");
         if (_imageDisplay == null) return;
         _imageDisplay.SceneObject.SetActive(thumbnails.Count == 0);
         _imageDisplay.Sprite = data?.sprite ?? _defaultSprite;

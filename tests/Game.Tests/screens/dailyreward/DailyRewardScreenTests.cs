@@ -133,10 +133,10 @@ public class DailyRewardScreenTests : IDisposable
         Assert.Equal(7, User.GetAmountItem(DailyRewardController.keyItem));
         Assert.Equal(Enumerable.Range(1, 7), _f.Events().Where(e => e.Name == "Daily_Reward_Done")
             .Select(e => e.Parameters.GetProperty("day_id").GetInt32()));
-        // Every item of the calendar is owned now.
-        var all = DailyRewardData.Load()!.days.SelectMany(d => d.items).ToList();
-        Assert.Equal(14, all.Count);
-        Assert.All(all, id => Assert.True(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(id)!), id));
+        // Every catalogue item won by daily reward is owned now.
+        var daily = SQLDatabaseWrapper.GetCosmeticItemDataByAcquireMethod(AcquireMethod.DailyReward).Where(i => !i.IsEmptyItem()).ToList();
+        Assert.NotEmpty(daily);
+        Assert.All(daily, item => Assert.True(User.IsOwnCosmeticItem(item), item.item_id));
         Assert.Empty(_f.Log.Errors);
     }
 

@@ -94,6 +94,29 @@ public class GachaScreenTests : IDisposable
     }
 
     [Fact]
+    public void EveryPrizeOfTheWheelFitsThePopupWithAllItsItems()
+    {
+        var gacha = Open();
+        foreach (var prize in gacha._spineLucky!._spinData!.items)
+        {
+            var items = SpinLuckyData.CatalogueIds(prize);
+            Assert.Equal(prize.itemId.Count, items.Count);
+            gacha.ShowPrize(prize, items);
+            Assert.True(_f.Host.RunUntil(() => Manager.TopController() is ReciveItemController, 5));
+            var popup = (ReciveItemController)Manager.TopController()!;
+            var shown = Enumerable.Range(0, popup._itemCells.Length).Where(i => popup._itemCells[i].ActiveSelf).ToList();
+            Assert.Equal(Enumerable.Range(0, items.Count), shown);
+            Assert.Equal(items.Count, shown.Select(i => popup._itemDisplays[i].Sprite).Distinct().Count());
+            Assert.Equal((items.Count + 2) / 3, popup._itemRows.Count(r => r.ActiveSelf));
+            _f.Host.RunFor(Manager.SceneAnimationDuration + 0.2f);
+            _f.CloseTop();
+        }
+        Assert.Contains(gacha._spineLucky._spinData.items, p => p.itemId.Count > 3);
+        Assert.Empty(_f.Log.Errors);
+        Assert.DoesNotContain(_f.Log.Of(LogType.Warning), m => m.Contains("thumbnail", StringComparison.OrdinalIgnoreCase) || m.Contains("room for", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheBackKeyDoesNothingOnTheWheel()
     {
         var gacha = Open();
