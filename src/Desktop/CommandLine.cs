@@ -12,6 +12,9 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public string? Screenshot { get; init; }
     public float? After { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Visits { get; init; }
+    public int? Seed { get; init; }
 
     /// <summary>A day: more is a mistyped number, not a run anyone waits for.</summary>
     public const int MaxAfterSeconds = 86_400;
@@ -28,6 +31,9 @@ public sealed record CommandLine
           --screenshot FILE    save what the window shows as a PNG, then quit
           --after SECONDS      with --screenshot: when to take it (default 1);
                                with --headless: how long to run before quitting (at most 86400)
+          --autoplay           play whole visits by itself, as a player would, then quit
+          --visits N           with --autoplay: how many visits (default 1)
+          --seed S             with --autoplay: the seed of its choices, to play the same visits again
 
         Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
                      BLUSHBOX_FONT=FILE draws text with that font.
@@ -83,12 +89,36 @@ public sealed record CommandLine
                     }
                     result = result with { After = s };
                     break;
+                case "--autoplay":
+                    result = result with { Autoplay = true };
+                    break;
+                case "--visits":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var visits) || visits < 1)
+                    {
+                        error = "--visits needs a whole number of visits, 1 or more";
+                        return null;
+                    }
+                    result = result with { Visits = visits };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    result = result with { Seed = seed };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
             }
         }
 
+        if (!result.Autoplay && (result.Visits != null || result.Seed != null))
+        {
+            error = $"{(result.Visits != null ? "--visits" : "--seed")} goes with --autoplay";
+            return null;
+        }
         if (result.Headless && result.Screenshot != null)
         {
             error = "--screenshot needs a window; leave out --headless";

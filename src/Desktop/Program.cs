@@ -40,8 +40,8 @@ public static class Program
         return cmd.Headless ? RunHeadless(cmd, dataDir, version) : RunWindow(cmd, dataDir, version);
     }
 
-    /// <summary>Registers the scenes and opens the first one; false when the named scene does not exist.</summary>
-    private static bool Boot(CommandLine cmd, string version)
+    /// <summary>Registers the scenes and opens the first one (and starts the autoplay on <paramref name="pointer"/>); false when the named scene does not exist.</summary>
+    private static bool Boot(CommandLine cmd, string version, PointerDriver pointer)
     {
         App.Version = version;
         SafeAreaInsetSetting.ApplyFromEnvironment();
@@ -54,13 +54,29 @@ public static class Program
         }
         if (cmd.Scene != null) ScenePreview.Open(first);
         else Scenes.Load(first);
+        if (cmd.Autoplay) _autoplay = Autoplay.Start(new AutoplayOptions { Visits = cmd.Visits ?? 1, Seed = cmd.Seed }, pointer);
         return true;
+    }
+
+    private static Autoplay? _autoplay;
+
+    /// <summary>1 when the autoplay stopped before its last visit; the reason is in the log.</summary>
+    private static int AutoplayExitCode()
+    {
+        if (_autoplay == null) return 0;
+        if (_autoplay.Failure != null) return 1;
+        if (!_autoplay.Done)
+        {
+            Log.Error($"{Autoplay.LogPrefix}the run ended in visit {_autoplay.Visit}, before its last visit was played");
+            return 1;
+        }
+        return 0;
     }
 
     private static int RunHeadless(CommandLine cmd, string dataDir, string version)
     {
         using var host = new HeadlessHost(dataDir);
-        if (!Boot(cmd, version)) return 2;
+        if (!Boot(cmd, version, host.Pointer)) return 2;
         var frames = 0;
         if (cmd.After is { } seconds)
         {
@@ -72,7 +88,7 @@ public static class Program
             for (; !host.QuitRequested; frames++) host.Step();
         }
         Log.Info($"Headless run ended after {frames} frames ({Time.GameTime:0.##} s of game time)");
-        return 0;
+        return AutoplayExitCode();
     }
 
     /// <summary>
@@ -94,6 +110,7 @@ public static class Program
             return 3;
         }
         var booted = true;
+        var pointer = cmd.Autoplay ? new PointerDriver() : null;
         using var game = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = dataDir,
@@ -102,9 +119,10 @@ public static class Program
             ClearColor = Palette.Cream,
             ScreenshotPath = cmd.Screenshot,
             ScreenshotAfter = cmd.After ?? 1f,
+            Pointer = pointer,
             OnStarted = () =>
             {
-                booted = Boot(cmd, version);
+                booted = Boot(cmd, version, pointer ?? new PointerDriver());
                 if (!booted) App.Quit();
             },
         });
@@ -118,6 +136,7 @@ public static class Program
             return 3;
         }
         if (!booted) return 2;
-        return cmd.Screenshot != null && game.ScreenshotError != null ? 1 : 0;
+        if (cmd.Screenshot != null && game.ScreenshotError != null) return 1;
+        return cmd.Screenshot != null ? 0 : AutoplayExitCode();
     }
 }

@@ -25,6 +25,8 @@ public sealed class DesktopHostOptions
     public float ScreenshotAfter { get; init; } = 1f;
     /// <summary>Runs once the engine has started, before the first frame: register scenes, load the first one.</summary>
     public Action? OnStarted { get; init; }
+    /// <summary>When set, the pointer comes from this driver instead of the mouse and touches (the game playing itself).</summary>
+    public PointerDriver? Pointer { get; init; }
 }
 
 /// <summary>The windowed host: a MonoGame window in real time, Escape as the back key, F11 for full screen.</summary>
@@ -107,7 +109,8 @@ public sealed class DesktopHost : Game
         _f11Held = f11;
 
         Input.SetKeys(keys);
-        FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_options.Pointer is { } driven) driven.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
+        else FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
         EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
         base.Update(gameTime);

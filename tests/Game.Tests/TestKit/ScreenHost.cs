@@ -16,11 +16,15 @@ public sealed class ScreenHost : IDisposable
     private readonly TempFolder _data = new("blushbox-screen");
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The name-finding and gesture core the autoplay uses too, on the host's pointer.</summary>
+    public ScreenDriver Driver { get; }
     public LogCapture Log { get; } = new();
 
     public ScreenHost()
     {
         Host = new HeadlessHost(_data.Path);
+        Driver = new ScreenDriver(Host.Pointer);
         GameScenes.RegisterAll();
     }
 
@@ -76,14 +80,9 @@ public sealed class ScreenHost : IDisposable
     /// </summary>
     public SceneObject Find(string name)
     {
-        var found = Scenes.LoadedScenes.Append(Scenes.PersistentScene).Distinct()
-            .SelectMany(s => s.RootObjects).SelectMany(r => Walk(r.Transform))
-            .Where(t => t.SceneObject.ActiveInHierarchy && PathEndsWith(t, name))
-            .Select(t => t.SceneObject).Distinct().ToList();
-        Assert.True(found.Count == 1, found.Count == 0
-            ? $"no active object named '{name}'"
-            : $"{found.Count} active objects named '{name}'; name a parent too (\"Parent/{name}\")");
-        return found[0];
+        var found = ScreenDriver.FindOne(name, out var problem);
+        Assert.True(found != null, problem);
+        return found!;
     }
 
     /// <summary>The component <typeparamref name="T"/> on the object <see cref="Find"/> finds.</summary>
@@ -96,8 +95,7 @@ public sealed class ScreenHost : IDisposable
     /// <summary>Presses on the named UI object, moves by <paramref name="by"/> screen pixels in <paramref name="steps"/> frames and lets go.</summary>
     public void Drag(string name, Vector2 by, int steps = 10)
     {
-        var from = UiDriver.ScreenCentre(Find(name));
-        Host.Pointer.Drag(from, from + by, steps);
+        Driver.Drag(Find(name), by, steps);
         Host.Step(steps + 3);
     }
 
@@ -107,20 +105,6 @@ public sealed class ScreenHost : IDisposable
         Host.Step();
         Host.TapKey(Keys.Escape);
         Host.Step();
-    }
-
-    private static IEnumerable<Transform> Walk(Transform t) => t.Children.SelectMany(Walk).Prepend(t);
-
-    private static bool PathEndsWith(Transform transform, string path)
-    {
-        var parts = path.Split('/');
-        Transform? t = transform;
-        for (var i = parts.Length - 1; i >= 0; i--)
-        {
-            if (t == null || t.SceneObject.Name != parts[i]) return false;
-            t = t.Parent;
-        }
-        return true;
     }
 
     public void Dispose()

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using Blushbox.Engine;
+using NV.View;
+
+/// <summary>How long and how the autoplay plays.</summary>
+public sealed record AutoplayOptions
+{
+    /// <summary>Whole visits to play before quitting.</summary>
+    public int Visits { get; init; } = 1;
+
+    /// <summary>The seed of every choice the autoplay makes (and of the engine's random numbers); null picks one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Quit the game when the last visit ends.</summary>
+    public bool QuitWhenDone { get; init; } = true;
+
+    /// <summary>The longest one screen may take before the autoplay calls itself stuck (unscaled seconds).</summary>
+    public float ScreenTimeoutSeconds { get; init; } = 120f;
+}
+
+/// <summary>What one visit left behind: the live counts after it, with the managed heap after a full collection.</summary>
+public sealed record AutoplayVisit(int Number, float Seconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents);
+
+/// <summary>
+/// One screen's player: what a player does on that screen, as a routine of frames. It starts when the screen it
+/// plays is built (registered with a controller), otherwise it is skipped with one log line a run.
+/// </summary>
+public abstract class AutoplayPlayer
+{
+    /// <summary>The registered scene this player plays.</summary>
+    public abstract string Scene { get; }
+
+    /// <summary>True once the scene is registered with its controller; a screen still to be built is skipped.</summary>
+    public virtual bool Available => GameScenes.Find(Scene)?.Controller != null;
+
+    /// <summary>What happens instead when the screen is not built yet; says so once a run. Null: nothing.</summary>
+    public virtual IEnumerator? Skipped(Autoplay play) => null;
+
+    /// <summary>Plays the screen: each <c>yield return null</c> is one frame; a yielded routine runs to its end first.</summary>
+    public abstract IEnumerator Play(Autoplay play);
+}
+
+/// <summary>Thrown inside a player when the screen does not do what a player would see it do.</summary>
+public sealed class AutoplayStuckException(string message) : Exception(message);
+
+/// <summary>
+/// Plays whole visits of the game by itself, through the pointer a player would use: each frame it advances the
+/// current screen's player by one step, and the pointer gestures it queues are fed to the game by the host, like the
+/// mouse. The same code runs in the window and headless.
+/// </summary>
+public sealed class Autoplay
+{
+    public const string LogPrefix = "Autoplay: ";
+
+    private readonly IReadOnlyList<AutoplayPlayer> _plan;
+    private readonly Stack<IEnumerator> _routines = new();
+    private readonly HashSet<string> _saidOnce = new();
+    private readonly List<AutoplayVisit> _visits = new();
+    private IEnumerator? _main;
+    private float _visitStarted;
+
+    public Autoplay(AutoplayOptions options, PointerDriver pointer, IReadOnlyList<AutoplayPlayer>? plan = null)
+    {
+        Options = options;
+        Seed = options.Seed ?? Environment.TickCount;
+        Random = new Random(Seed);
+        Driver = new ScreenDriver(pointer);
+        _plan = plan ?? AutoplayPlan.Visit;
+    }
+
+    public AutoplayOptions Options { get; }
+    public int Seed { get; }
+    public Random Random { get; }
+    public ScreenDriver Driver { get; }
+
+    /// <summary>The visit being played, from 1.</summary>
+    public int Visit { get; private set; }
+
+    /// <summary>The player on the screen now (null before the first frame and after the last visit).</summary>
+    public AutoplayPlayer? Current { get; private set; }
+
+    public bool Done { get; private set; }
+
+    /// <summary>The reason the autoplay stopped before its last visit ended, or null.</summary>
+    public string? Failure { get; private set; }
+
+    public IReadOnlyList<AutoplayVisit> Visits => _visits;
+
+    /// <summary>The one autoplay running in this process, if any.</summary>
+    public static Autoplay? Running { get; private set; }
+
+    static Autoplay() => EngineRuntime.OnReset(() => Running = null);
+
+    /// <summary>Starts playing: a persistent object advances the autoplay once a frame.</summary>
+    public static Autoplay Start(AutoplayOptions options, PointerDriver pointer, IReadOnlyList<AutoplayPlayer>? plan = null)
+    {
+        var play = new Autoplay(options, pointer, plan);
+        Rand.Seed(play.Seed);
+        var runner = new SceneObject("Autoplay");
+        SceneObject.DontDestroyOnLoad(runner);
+        runner.AddComponent<AutoplayRunner>(r => r.Play = play);
+        Running = play;
+        Log.Info($"{LogPrefix}{options.Visits} visit{(options.Visits == 1 ? "" : "s")}, seed {play.Seed}");
+        return play;
+    }
+
+    /// <summary>Advances the autoplay by one frame.</summary>
+    public void Frame()
+    {
+        if (Done) return;
+        _main ??= Run();
+        try
+        {
+            while (true)
+            {
+                var top = _routines.Count > 0 ? _routines.Peek() : _main;
+                if (!top.MoveNext())
+                {
+                    if (_routines.Count == 0) { Finish(null); return; }
+                    _routines.Pop();
+                    continue;
+                }
+                if (top.Current is IEnumerator nested) { _routines.Push(nested); continue; }
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            var where = Current == null ? "" : $" on \"{Current.Scene}\"";
+            Finish(e is AutoplayStuckException ? $"stuck{where} in visit {Visit}: {e.Message}" : $"failed{where} in visit {Visit}: {e}");
+        }
+    }
+
+    private void Finish(string? failure)
+    {
+        Done = true;
+        Current = null;
+        _routines.Clear();
+        Failure = failure;
+        if (failure != null) Log.Error(LogPrefix + failure);
+        else Log.Info($"{LogPrefix}{_visits.Count} visit{(_visits.Count == 1 ? "" : "s")} played");
+        if (Options.QuitWhenDone) App.Quit();
+    }
+
+    private IEnumerator Run()
+    {
+        for (Visit = 1; Visit <= Options.Visits; Visit++)
+        {
+            _visitStarted = Time.UnscaledTime;
+            foreach (var player in _plan)
+            {
+                Current = player;
+                if (!player.Available)
+                {
+                    Once($"skip {player.Scene}", $"\"{player.Scene}\" is not built as a screen yet; skipped");
+                    if (player.Skipped(this) is { } instead) yield return instead;
+                    continue;
+                }
+                yield return player.Play(this);
+            }
+            Current = null;
+            EndVisit();
+        }
+    }
+
+    private void EndVisit()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, GC.GetTotalMemory(forceFullCollection: true),
+            EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents);
+        _visits.Add(visit);
+        Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s; " +
+                 $"managed {visit.ManagedBytes / 1024.0 / 1024.0:0.00} MB after a full collection, " +
+                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components");
+    }
+
+    /// <summary>Logs a line the first time this run; the same key again says nothing.</summary>
+    public void Once(string key, string message)
+    {
+        if (_saidOnce.Add(key)) Log.Info(LogPrefix + message);
+    }
+
+    public void Say(string message) => Log.Info(LogPrefix + message);
+
+    // The small routines players are made of.
+
+    /// <summary>Waits this many unscaled seconds.</summary>
+    public IEnumerator Wait(float seconds)
+    {
+        var until = Time.UnscaledTime + seconds;
+        while (Time.UnscaledTime < until) yield return null;
+    }
+
+    /// <summary>Waits until the condition holds; stuck after the timeout.</summary>
+    public IEnumerator WaitUntil(Func<bool> condition, string what, float? timeoutSeconds = null)
+    {
+        var until = Time.UnscaledTime + (timeoutSeconds ?? Options.ScreenTimeoutSeconds);
+        while (!condition())
+        {
+            if (Time.UnscaledTime > until) throw new AutoplayStuckException($"waited {timeoutSeconds ?? Options.ScreenTimeoutSeconds:0.#} s for {what}");
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits until the screen of <typeparamref name="T"/> is on top and no fade or show holds input back.</summary>
+    public IEnumerator WaitForScreen<T>(Func<T, bool>? ready = null) where T : Controller =>
+        WaitUntil(() => Manager.TopController() is T top && (ready == null || ready(top)) && !Manager.IsActiveShield(),
+            $"the {typeof(T).Name} screen");
+
+    /// <summary>Waits until the queued gesture has been played and the frames after it have run.</summary>
+    public IEnumerator Gesture(int framesAfter = 2)
+    {
+        while (Driver.Busy) yield return null;
+        for (var i = 0; i < framesAfter; i++) yield return null;
+    }
+
+    /// <summary>Taps the one active object with this name (or path ending), waiting up to a few seconds for it.</summary>
+    public IEnumerator Tap(string name, float timeoutSeconds = 5f)
+    {
+        SceneObject? found = null;
+        string? problem = null;
+        yield return WaitUntil(() => (found = ScreenDriver.FindOne(name, out problem)) != null, $"'{name}' ({problem})", timeoutSeconds);
+        yield return Tap(found!);
+    }
+
+    public IEnumerator Tap(SceneObject target)
+    {
+        Driver.Tap(target);
+        yield return Gesture();
+    }
+
+    public IEnumerator Drag(SceneObject target, Vector2 by, int steps = 10, int holdFrames = 0)
+    {
+        Driver.Drag(target, by, steps, holdFrames);
+        yield return Gesture();
+    }
+
+    /// <summary>A stroke through screen points, one frame each.</summary>
+    public IEnumerator Stroke(IReadOnlyList<Vector2> points)
+    {
+        Driver.Stroke(points);
+        yield return Gesture();
+    }
+
+    /// <summary>One item picked at random with the autoplay's seed.</summary>
+    public T Pick<T>(IReadOnlyList<T> items) => items[Random.Next(items.Count)];
+}
+
+/// <summary>Advances the running autoplay once a frame.</summary>
+public sealed class AutoplayRunner : Component
+{
+    public Autoplay? Play;
+
+    protected override void OnFrame() => Play?.Frame();
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Numerics;
+using Blushbox.Engine;
+using Blushbox.Platform.Ads;
+using NV.View;
+using State = DressroomCosmeticItem.State;
+
+/// <summary>
+/// The makeover room, every sub-step in turn: a tap on an item of each choice (one rewarded unlock a visit, in the
+/// dress-up, and one colour change), "next" when it shows, the confetti tapped away, adverts watched and closed,
+/// until the room hands over.
+/// </summary>
+public sealed class DressroomPlayer : AutoplayPlayer
+{
+    /// <summary>How far in from the screen's edges a cell must stand before it is tapped.</summary>
+    private const float Margin = 70f, EdgeMargin = 20f;
+
+    public override string Scene => DressroomController.DRESSROOM_SCENE_NAME;
+
+    /// <summary>What the last visit did, for people and tests following the autoplay.</summary>
+    public static readonly List<string> Played = new();
+
+    static DressroomPlayer() => EngineRuntime.OnReset(Played.Clear);
+
+    public override IEnumerator Play(Autoplay play)
+    {
+        Played.Clear();
+        yield return play.WaitForScreen<DressroomController>(r => r.IsSetUp);
+        var room = (DressroomController)Manager.TopController()!;
+        var visit = new VisitState();
+        DressroomSubStep? lastPlayed = null;
+        var tries = 0;
+        while (room.Exists() && !room.IsFinished)
+        {
+            if (AdOverlay() is { FullscreenOpen: true } overlay)
+            {
+                yield return WatchAdvert(play, overlay);
+                continue;
+            }
+            if (room._confettiCompleteStep?.IsShown == true)
+            {
+                yield return play.Wait(0.3f);
+                yield return play.Tap("ConfettiCatcher");
+                yield return play.Wait(0.3f);
+                continue;
+            }
+            var sub = room.CurrentSubStep;
+            if (sub == null || room.InProgressAnim || Manager.IsActiveShield())
+            {
+                yield return null;
+                continue;
+            }
+            if (!sub.IsEndStep)
+            {
+                if (sub != lastPlayed) tries = 0;
+                lastPlayed = sub;
+                if (++tries > 5) throw new AutoplayStuckException($"the sub-step \"{sub.StepName}\" did not end after {tries - 1} goes");
+                yield return PlaySubStep(play, room, sub, visit);
+                continue;
+            }
+            if (room.NextShown)
+            {
+                yield return play.Tap("Next");
+                yield return play.Wait(0.4f);
+                continue;
+            }
+            yield return null;
+        }
+        if (!visit.RewardTried) play.Once("no reward item", "no advert item was offered in the dress-up; no rewarded unlock this visit");
+        if (!visit.ColourChanged) play.Once("no colour", "no item with colours was picked; no colour change this visit");
+        yield return play.WaitUntil(() => Scenes.GetSceneByName(Scene) == null || AdOverlay() is { FullscreenOpen: true },
+            "the room to hand over");
+        if (AdOverlay() is { FullscreenOpen: true } last) yield return WatchAdvert(play, last);
+        yield return play.WaitUntil(() => Scenes.GetSceneByName(Scene) == null, "the room to hand over");
+    }
+
+    private sealed class VisitState
+    {
+        public bool RewardTried, ColourChanged;
+    }
+
+    private static IEnumerator PlaySubStep(Autoplay play, DressroomController room, DressroomSubStep sub, VisitState visit)
+    {
+        if (sub is not DressRoomCosmeticStep)
+            throw new AutoplayStuckException($"no player for the sub-step {sub}");
+        var tab = room._dressroomCategoriesTab!;
+        yield return play.WaitUntil(() => Cells(tab).Count > 0, $"the items of \"{sub.StepName}\"", 5f);
+        yield return play.Wait(0.3f);    // the tab slides in
+        var cells = Cells(tab);
+
+        DressroomCosmeticItem? cell = null;
+        var rewarded = false;
+        if (!visit.RewardTried && room.CurrentStep?.StepName == DressroomController.DressUpStep)
+        {
+            var locked = cells.Where(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward).ToList();
+            if (locked.Count > 0)
+            {
+                cell = play.Pick(locked);
+                rewarded = true;
+            }
+        }
+        if (cell == null)
+        {
+            var owned = cells.Where(c => c.ItemState == State.Own).ToList();
+            // One colour change a visit: offer the items that have colours first until it has been made.
+            var coloured = visit.ColourChanged ? [] : owned.Where(c => Colours(c) > 1).ToList();
+            cell = coloured.Count > 0 ? play.Pick(coloured)
+                : owned.Count > 0 ? play.Pick(owned)
+                : cells.FirstOrDefault(c => c.ItemState == State.Equip) ?? play.Pick(cells);
+        }
+
+        yield return BringIntoView(play, tab, cell);
+        var item = cell.ItemData!;
+        Played.Add($"{sub.StepName}: {item.item_id}{(rewarded ? " (rewarded)" : "")}");
+        yield return play.Tap(cell.SceneObject);
+
+        if (rewarded)
+        {
+            visit.RewardTried = true;
+            yield return WaitForRewardedAdvert(play, item);
+        }
+        var picker = room._colorPicker;
+        if (!visit.ColourChanged && picker?.Container?.ActiveSelf == true)
+        {
+            var choices = picker._pickerNodes.Where(n => n.SceneObject.ActiveInHierarchy && !n.IsPicked).ToList();
+            if (choices.Count > 0)
+            {
+                var node = play.Pick(choices);
+                Played.Add($"{sub.StepName}: colour {node.Index}");
+                yield return play.Tap(node.SceneObject);
+                visit.ColourChanged = true;
+            }
+        }
+    }
+
+    private static IEnumerator WaitForRewardedAdvert(Autoplay play, CosmeticItemData item)
+    {
+        var until = Time.UnscaledTime + 3f;
+        while (Time.UnscaledTime < until && AdOverlay() is not { FullscreenOpen: true }) yield return null;
+        if (AdOverlay() is { FullscreenOpen: true } overlay)
+        {
+            yield return WatchAdvert(play, overlay);
+            yield return play.Wait(0.5f);
+            if (User.IsOwnCosmeticItem(item)) Played.Add($"unlocked {item.item_id}");
+            else play.Say($"the rewarded advert ended without {item.item_id}");
+        }
+        else play.Once("no rewarded advert", $"no advert came for {item.item_id} (advertising is not started); it stays locked");
+    }
+
+    /// <summary>Watches the advert on screen to its end and closes it, as a player waiting for the reward would.</summary>
+    private static IEnumerator WatchAdvert(Autoplay play, HouseAdOverlay overlay)
+    {
+        yield return play.WaitUntil(() => !overlay.FullscreenOpen || (overlay.CloseButtonVisible && overlay.RewardSecondsLeft <= 0),
+            "the advert's close button", 60f);
+        if (!overlay.FullscreenOpen) yield break;
+        var close = Descendant(overlay.FullscreenView!, "Close") ?? throw new AutoplayStuckException("the advert has no close button");
+        Played.Add("advert closed");
+        yield return play.Tap(close);
+        yield return play.WaitUntil(() => !overlay.FullscreenOpen, "the advert to close", 5f);
+    }
+
+    /// <summary>Drags the row until the cell stands inside the screen, as a player scrolls to what she wants.</summary>
+    private static IEnumerator BringIntoView(Autoplay play, DressroomCategoriesTab tab, DressroomCosmeticItem cell)
+    {
+        var row = tab._scrollRect?.SceneObject;
+        for (var i = 0; i < 40 && row != null && !ScreenDriver.OnScreen(cell.SceneObject, Margin); i++)
+        {
+            var x = ScreenDriver.ScreenCentre(cell).X;
+            var by = Math.Clamp(App.ScreenWidth / 2f - x, -App.ScreenWidth * 0.7f, App.ScreenWidth * 0.7f);
+            yield return play.Drag(row, new Vector2(by, 0), 12, holdFrames: 8);
+            yield return play.Wait(0.4f);
+            // At the row's end the last cells stand nearer the edge than the margin; a finger taps them there.
+            if (Math.Abs(ScreenDriver.ScreenCentre(cell).X - x) < 4) break;
+        }
+        if (!ScreenDriver.OnScreen(cell.SceneObject, EdgeMargin))
+            throw new AutoplayStuckException($"the cell of {cell.ItemData?.item_id} stays off screen, at {ScreenDriver.ScreenCentre(cell)}");
+    }
+
+    private static List<DressroomCosmeticItem> Cells(DressroomCategoriesTab tab) =>
+        tab.CurrentItemDisplay.Concat(tab.CurrentBackgroundDisplay)
+            .Where(c => c.Exists() && c.SceneObject.ActiveInHierarchy && c.ItemData != null).ToList();
+
+    private static int Colours(DressroomCosmeticItem cell)
+    {
+        try { return cell.ItemData!.Colors2Pick.Count; }
+        catch (Exception e) when (e is FormatException or OverflowException) { return 0; }
+    }
+
+    private static SceneObject? Descendant(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.SceneObject.Name == name && child.SceneObject.ActiveInHierarchy) return child.SceneObject;
+            if (Descendant(child.SceneObject, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The advert overlay when the network has made it; asking never starts the network.</summary>
+    public static HouseAdOverlay? AdOverlay() => Scenes.FindObjectOfType<HouseAdsRunner>()?.Overlay;
+}
