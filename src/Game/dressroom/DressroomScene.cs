@@ -298,13 +298,24 @@ public static class DressroomScene
         icon.TweenScale(new Vector3(1.12f, 1.12f, 1), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(icon.SceneObject);
     }
 
+    // Drawn once and shared by every room: a room is built each visit, and its own copies were never let go.
+    private static Sprite? _swatchDisc, _swatchRing;
+
+    private static void ReleaseSwatches()
+    {
+        _swatchDisc?.Texture.Dispose();
+        _swatchRing?.Texture.Dispose();
+        _swatchDisc = _swatchRing = null;
+    }
+
     private static ColorPicker BuildColorPicker(Transform ui)
     {
+        EngineRuntime.OnReset(ReleaseSwatches);
         const int Swatches = 8;
         const float Size = 104, Gap = 18;
         var panel = UiKit.Image(ui, "ColorPicker", UiKit.Sprite(UiArt.Panel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(Swatches * (Size + Gap) + 60, 150), new Vector2(0, PickerY));
-        var disc = Sprite.Create(Shapes.Circle(96, Color.White, Palette.Outline, 5), "Swatch");
-        var ring = Sprite.Create(Shapes.Circle(128, Palette.Butter, Palette.Outline, 5), "SwatchPicked");
+        var disc = _swatchDisc ??= Sprite.Create(Shapes.Circle(96, Color.White, Palette.Outline, 5), "Swatch");
+        var ring = _swatchRing ??= Sprite.Create(Shapes.Circle(128, Palette.Butter, Palette.Outline, 5), "SwatchPicked");
         var nodes = new ColorPickerNode[Swatches];
         for (var i = 0; i < Swatches; i++)
         {
