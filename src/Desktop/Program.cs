@@ -100,6 +100,13 @@ public static class Program
             Title = ProductName,
             // Cream: what shows before the first screen draws and wherever no camera clears.
             ClearColor = Palette.Cream,
+            // The screens are laid out for a 1080 x 1920 portrait screen; some cameras are fitted once, when their
+            // scene opens. Keeping that one shape, whatever the window does, shows every screen whole, centred
+            // between bars.
+            WidestAspect = 1080f / 1920f,
+            TallestAspect = 1080f / 1920f,
+            // Ink darkened towards black: a quiet frame that no screen's own colour is mistaken for.
+            BarColor = Color.Lerp(Palette.Ink, Color.Black, 0.6f),
             ScreenshotPath = cmd.Screenshot,
             ScreenshotAfter = cmd.After ?? 1f,
             OnStarted = () =>

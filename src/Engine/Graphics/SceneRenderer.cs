@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 calls += _batch!.DrawCalls;
             }
 
-        device.SetRenderTarget(null);
+        device.SetRenderTarget(DesktopHost.WindowTarget);
         var anyWindowCamera = false;
         foreach (var cam in _cameras)
         {
