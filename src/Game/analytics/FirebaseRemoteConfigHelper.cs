@@ -77,7 +77,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
             if (FirebaseManager.FirebaseReady)
             {
-                Log.Info($"Firebase ready: {FirebaseManager.FirebaseReady}");
+                Log.Debug($"Firebase ready: {FirebaseManager.FirebaseReady}");
                 await GetFirebaseInstance().SetDefaultsAsync(new Dictionary<string, object?>()).OnMainThread();
                 if (_instance != this) return;
             }
@@ -126,7 +126,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
     private static async Task FetchDataAsync(Action<Task?> completion)
     {
-        Log.Info("Fetching data...");
+        Log.Debug("Fetching data...");
         var client = GetFirebaseInstance();
         Task? activation = null;
         try
@@ -167,7 +167,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
     {
         if (task is { IsCompletedSuccessfully: true })
         {
-            Log.Info("Fetch async done");
+            Log.Debug("Fetch async done");
             initSuccess = true;
             foreach (var handler in onFetchComplete.ToArray()) FirebaseManager.Notify(handler, true);
         }

@@ -19,7 +19,7 @@ public class DataService
         var stored = Prefs.GetString(PREF_EXIST_DATABASE_VERSION_CODE, "");
         var current = App.Version;
         var update = stored != current;
-        Log.Info($"database:{stored} app:{current} update:{update}");
+        Log.Debug($"database:{stored} app:{current} update:{update}");
 
         var path = App.PersistentDataPath + "/" + DatabaseName;
         if (update || !File.Exists(path))
@@ -51,7 +51,7 @@ public class DataService
             Log.Error($"Database could not be opened at {path}: {e.Message}");
             return;
         }
-        Log.Info("Final PATH: " + path);
+        Log.Debug("Final PATH: " + path);
     }
 
     private static void CopyAndRecord(string name, string path, string version)
@@ -138,7 +138,7 @@ public class DataService
 
     public void CloseConnection()
     {
-        Log.Info("Closing connection");
+        Log.Debug("Closing connection");
         Close();
         GC.Collect();
     }
