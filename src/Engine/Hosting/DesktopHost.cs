@@ -110,8 +110,13 @@ public sealed class DesktopHost : Game
     /// <summary>Where the game's screen sits in the window now.</summary>
     public ScreenFit Fit => _fit;
 
+    // Window to first frame and the longest frame since, for the start-up figures in bench/.
+    private readonly System.Diagnostics.Stopwatch _sinceWindow = new();
+    private long _lastFrameEnd = -1, _longestFrame;
+
     protected override void Initialize()
     {
+        _sinceWindow.Start();
         EngineRuntime.Start(_options.DataFolder, headless: false);
         Device = GraphicsDevice;
         UpdateScreenSize();
@@ -251,7 +256,7 @@ public sealed class DesktopHost : Game
     /// <summary>A fault while drawing costs that frame, not the game.</summary>
     private void DrawFrame()
     {
-        WindowTarget = _fit.FillsWindow ? null : FrameTarget();
+        WindowTarget = _fit.FillsWindow ? null : ScreenTarget();
         GraphicsDevice.SetRenderTarget(WindowTarget);
         if (!_drawGuard.Run(this, static host => Renderer!.Draw(host.GraphicsDevice, host._fit.Width, host._fit.Height)))
             GraphicsDevice.SetRenderTarget(WindowTarget);
@@ -259,7 +264,7 @@ public sealed class DesktopHost : Game
     }
 
     /// <summary>The off-screen picture of the game's screen, remade when the fit changes size.</summary>
-    private RenderTarget2D FrameTarget()
+    private RenderTarget2D ScreenTarget()
     {
         if (_frame == null || _frame.IsDisposed || _frame.Width != _fit.Width || _frame.Height != _fit.Height)
         {
@@ -283,6 +288,16 @@ public sealed class DesktopHost : Game
         _compose.End();
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var now = _sinceWindow.ElapsedTicks;
+        if (_lastFrameEnd < 0)
+            Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
+        else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
+        _lastFrameEnd = now;
+    }
+
     private void SaveScreenshot(string path, int width, int height)
     {
         try
@@ -293,6 +308,7 @@ public sealed class DesktopHost : Game
             for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
             Png.Save(path, pixels, width, height);
             Log.Info($"Screenshot saved to {Path.GetFullPath(path)} ({width} x {height})");
+            Log.Debug($"Longest frame after the first: {_longestFrame * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms");
         }
         catch (Exception e)
         {
