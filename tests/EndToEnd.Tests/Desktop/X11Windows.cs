@@ -35,12 +35,69 @@ internal static class X11Windows
     [DllImport(X11)] private static extern int XSendEvent(nint display, nuint window, int propagate, nint mask, ref ClientMessage e);
     [DllImport(X11)] private static extern int XFlush(nint display);
 
+    private const string XTest = "libXtst.so.6";
+
+    [DllImport(X11)] private static extern int XTranslateCoordinates(nint display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
+    [DllImport(XTest)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    [DllImport(XTest)] private static extern int XTestFakeButtonEvent(nint display, uint button, int pressed, nuint delay);
+
+    /// <summary>
+    /// Clicks the left mouse button at a point of the window titled <paramref name="title"/> (window pixels from its
+    /// top-left corner), held for <paramref name="holdMs"/> as a hand holds it; false when there is no such window.
+    /// </summary>
+    public static bool Click(string title, int x, int y, int holdMs = 150)
+    {
+        var window = Find(title);
+        if (window == 0) return false;
+        var display = XOpenDisplay(TestSupport.Display.Name);
+        if (display == 0) return false;
+        try
+        {
+            XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out var rootX, out var rootY, out _);
+            XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
+            XFlush(display);
+            Thread.Sleep(holdMs);
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XFlush(display);
+            Thread.Sleep(holdMs);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XFlush(display);
+            Thread.Sleep(holdMs);
+            return true;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    private static nuint Find(string title)
+    {
+        nuint found = 0;
+        Visit(title, w => found = w);
+        return found;
+    }
+
     /// <summary>Asks every window titled <paramref name="title"/> to close; how many there were.</summary>
-    public static int Close(string title) => Visit(title, close: true);
+    public static int Close(string title)
+    {
+        var display = XOpenDisplay(TestSupport.Display.Name);
+        if (display == 0) return 0;
+        try
+        {
+            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+            var count = Visit(title, window =>
+            {
+                var e = new ClientMessage { Type = 33, Window = window, MessageType = protocols, Format = 32, Data0 = (nint)delete };
+                XSendEvent(display, window, 0, 0, ref e);
+            });
+            XFlush(display);
+            return count;
+        }
+        finally { XCloseDisplay(display); }
+    }
 
-    public static int Count(string title) => Visit(title, close: false);
+    public static int Count(string title) => Visit(title, _ => { });
 
-    private static int Visit(string title, bool close)
+    private static int Visit(string title, Action<nuint> act)
     {
         // The test process's own DISPLAY lives in .NET's copy of the environment, which the C library does not see.
         var display = XOpenDisplay(TestSupport.Display.Name);
@@ -48,8 +105,6 @@ internal static class X11Windows
         try
         {
             var found = 0;
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
             var pending = new Stack<nuint>();
             pending.Push(XDefaultRootWindow(display));
             while (pending.Count > 0)
@@ -62,21 +117,13 @@ internal static class X11Windows
                     if (matches)
                     {
                         found++;
-                        if (close)
-                        {
-                            var e = new ClientMessage
-                            {
-                                Type = 33, Window = window, MessageType = protocols, Format = 32, Data0 = (nint)delete,
-                            };
-                            XSendEvent(display, window, 0, 0, ref e);
-                        }
+                        act(window);
                     }
                 }
                 if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0) continue;
                 for (var i = 0; i < count; i++) pending.Push((nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size));
                 if (children != 0) XFree(children);
             }
-            XFlush(display);
             return found;
         }
         finally { XCloseDisplay(display); }
