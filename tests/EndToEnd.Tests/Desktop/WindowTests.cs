@@ -54,6 +54,26 @@ public class WindowTests
     }
 
     [X11Fact]
+    public void A_tap_of_F11_shorter_than_a_frame_goes_full_screen_and_the_next_run_opens_so()
+    {
+        using var data = new TempFolder();
+        PlaceWindow(data, 600, 900);
+        using var game = GameProcess.Start(null, "--scene", "Setting", "--data-dir", data.Path);
+        Assert.True(WaitFor(() => X11Windows.Count("Blushbox") > 0 || game.HasExited, TimeSpan.FromSeconds(60)), "no window came up");
+        Thread.Sleep(1000);
+        Assert.True(X11Windows.TapKey("Blushbox", X11Windows.F11));
+        Thread.Sleep(1000);
+        Assert.Equal(1, X11Windows.Close("Blushbox"));
+        var r = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(r.ExitCode == 0, r.Errors);
+
+        var kept = WindowPlacement.Load(data.Path)!;
+        Assert.True(kept.FullScreen, "the tap was lost");
+        // Full screen keeps the windowed size for when the player leaves it.
+        Assert.Equal((600, 900), (kept.Width, kept.Height));
+    }
+
+    [X11Fact]
     public void A_terminate_signal_quits_the_same_way_as_closing_the_window()
     {
         using var data = new TempFolder();

@@ -68,6 +68,38 @@ internal static class X11Windows
         finally { XCloseDisplay(display); }
     }
 
+    [DllImport(XTest)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int pressed, nuint delay);
+    [DllImport(X11)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport(X11)] private static extern int XSync(nint display, int discard);
+
+    /// <summary>The X key symbol of F11.</summary>
+    public const uint F11 = 0xFFC8;
+
+    /// <summary>
+    /// Presses and releases a key in one go, the two events delivered together, as a quick tap arrives between two
+    /// frames. The pointer is moved onto the window first, so that it has the keyboard.
+    /// </summary>
+    public static bool TapKey(string title, uint keysym)
+    {
+        var window = Find(title);
+        if (window == 0) return false;
+        var display = XOpenDisplay(TestSupport.Display.Name);
+        if (display == 0) return false;
+        try
+        {
+            XTranslateCoordinates(display, window, XDefaultRootWindow(display), 20, 20, out var rootX, out var rootY, out _);
+            XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
+            XSync(display, 0);
+            Thread.Sleep(200);
+            var code = XKeysymToKeycode(display, keysym);
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XTestFakeKeyEvent(display, code, 0, 0);
+            XSync(display, 0);
+            return true;
+        }
+        finally { XCloseDisplay(display); }
+    }
+
     private static nuint Find(string title)
     {
         nuint found = 0;
