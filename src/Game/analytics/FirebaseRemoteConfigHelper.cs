@@ -72,7 +72,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
             {
                 App.Clipboard = firebaseInstanceId;
                 // The full token is on the clipboard; the log, which may be kept in files, gets only its start.
-                Log.Info($"Firebase Installation ID: {Abbreviate(firebaseInstanceId)}");
+                Log.Debug($"Firebase Installation ID: {Abbreviate(firebaseInstanceId)}");
             }
 
             if (FirebaseManager.FirebaseReady)
@@ -97,7 +97,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
     public static bool HasInitialized(bool logError)
     {
         var initialized = initSuccess == true;
-        if (!initialized && logError) Log.Info("Firebase Remote has not initialized successfully.");
+        if (!initialized && logError) Log.Debug("Firebase Remote has not initialized successfully.");
         return initialized;
     }
 
@@ -173,7 +173,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
         }
         else
         {
-            Log.Info("Fetch async failed. Either because Firebase fetch failed or an exception was thrown in callbacks");
+            Log.Debug("Fetch async failed. Either because Firebase fetch failed or an exception was thrown in callbacks");
             initSuccess ??= false;
             foreach (var handler in onFetchComplete.ToArray()) FirebaseManager.Notify(handler, false);
         }

@@ -24,7 +24,7 @@ public class DataService
         var path = App.PersistentDataPath + "/" + DatabaseName;
         if (update || !File.Exists(path))
         {
-            Log.Info("Database not in Persistent path");
+            Log.Debug("Database not in Persistent path");
             CopyAndRecord(DatabaseName, path, current);
         }
         else if (Damage(path) is { } damage)
@@ -59,7 +59,7 @@ public class DataService
         if (!CopyPackagedFile(name, path)) return;
         Prefs.SetString(PREF_EXIST_DATABASE_VERSION_CODE, version);
         Prefs.Save();
-        Log.Info("Database written");
+        Log.Debug("Database written");
     }
 
     /// <summary>What is wrong with the copy by SQLite's own integrity check, or null when it is sound.</summary>

@@ -88,17 +88,20 @@ public class WindowTests
         Assert.NotNull(WindowPlacement.Load(data.Path));
     }
 
-    [DisplayFact]
-    public void A_normal_run_keeps_the_console_to_plain_words()
+    [DisplayTheory]
+    [InlineData("")]          // the start-up, as a player starts the game
+    [InlineData("Dressroom")] // the makeover room: the catalogue copied out, the doll dressed
+    public void A_normal_run_keeps_the_console_to_plain_words(string scene)
     {
         using var data = new TempFolder();
-        var r = GameProcess.Run(TimeSpan.FromSeconds(90), "--screenshot", data.File("shot.png"), "--after", "6", "--data-dir", data.Path);
+        string[] args = ["--screenshot", data.File("shot.png"), "--after", "6", "--data-dir", data.Path];
+        var r = GameProcess.Run(TimeSpan.FromSeconds(90), scene == "" ? args : [.. args, "--scene", scene]);
         Assert.True(r.ExitCode == 0, r.Errors);
         var lines = (r.Output + r.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var line in lines)
         {
             // Outside services the desktop game does not use, the sound library's own chatter, developers' lines.
-            foreach (var word in new[] { "Firebase", "AppLovin", "MAX ", "ALSA", "OpenAL", "Final PATH", "database:", "Closing connection", "debug:" })
+            foreach (var word in new[] { "Firebase", "AppLovin", "MAX ", "ALSA", "OpenAL", "Final PATH", "database:", "Database", "Closing connection", "debug:" })
                 Assert.False(line.Contains(word, StringComparison.Ordinal), $"the console says '{line}'");
             Assert.False(line.StartsWith("at ", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal),
                 $"a stack trace on a normal run: '{line}'");
