@@ -7,17 +7,20 @@ namespace Blushbox.EndToEnd.Tests.Desktop;
 
 public class BackKeyTests
 {
-    [Fact]
-    public void Escape_on_the_first_screen_closes_nothing()
+    [Theory]
+    [InlineData("")]          // wherever the start-up ends
+    [InlineData("Dressroom")] // the makeover room, a root screen that ignores the back key
+    public void Escape_on_a_root_screen_closes_nothing(string scene)
     {
         using var data = new TempFolder();
         using var log = new LogCapture();
         using var host = new HeadlessHost(data.Path);
         GameScenes.RegisterAll();
-        Scenes.Load(GameScenes.FirstScene);
-        // The start-up runs its course; whatever screen it ends on is the root of the stack.
-        host.RunFor(12);
+        if (scene == "") Scenes.Load(GameScenes.FirstScene);
+        else ScenePreview.Open(scene);
+        host.RunFor(scene == "" ? 12 : 4);
         var root = Manager.TopController();
+        if (scene != "") Assert.NotNull(root);
         var shown = root?.SceneObject.ActiveInHierarchy;
 
         host.TapKey(Keys.Escape);

@@ -96,3 +96,22 @@ public class ScreenFitTests
         Assert.False(pointer.Touch(fit, 1, 600, 300, began: false, out _)); // an id reused later must begin again
     }
 }
+
+public class DisplaysTests
+{
+    private static readonly List<Microsoft.Xna.Framework.Rectangle> OneDisplay = [new(0, 0, 1920, 1080)];
+    private static readonly List<Microsoft.Xna.Framework.Rectangle> TwoDisplays = [new(0, 0, 1920, 1080), new(-1280, 0, 1280, 1024)];
+
+    [Theory]
+    [InlineData(100, 100, true, true)]
+    [InlineData(1800, 900, true, true)]     // mostly off the right edge, its title bar's corner still to grab
+    [InlineData(-1000, 100, false, true)]   // on the left display, unplugged since
+    [InlineData(3000, 100, false, false)]   // on a display right of the first that is gone
+    [InlineData(100, -500, false, false)]   // title bar above the top of every display
+    [InlineData(1900, 100, false, false)]   // 20 pixels of it showing: too little to grab
+    public void A_remembered_place_is_kept_only_while_a_display_shows_its_title_bar(int x, int y, bool onOne, bool onTwo)
+    {
+        Assert.Equal(onOne, Displays.ShowsWindow(OneDisplay, x, y, 540, 960));
+        Assert.Equal(onTwo, Displays.ShowsWindow(TwoDisplays, x, y, 540, 960));
+    }
+}
