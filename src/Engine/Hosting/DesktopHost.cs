@@ -209,26 +209,38 @@ public sealed class DesktopHost : Game
         Input.UpdateTouches(_contacts, deltaTime);
     }
 
+    private bool _fullScreenRefused;
+
     private void ToggleFullScreen()
     {
-        if (_graphics.IsFullScreen)
+        try
         {
-            _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _windowedWidth;
-            _graphics.PreferredBackBufferHeight = _windowedHeight;
-            _graphics.ApplyChanges();
-            if (_windowedPosition is { } place) Window.Position = place;
+            if (_graphics.IsFullScreen)
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.ApplyChanges();
+                if (_windowedPosition is { } place) Window.Position = place;
+            }
+            else
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                (_windowedWidth, _windowedHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
+                _windowedPosition = Window.Position;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
         }
-        else
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            (_windowedWidth, _windowedHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
-            _windowedPosition = Window.Position;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-            _graphics.ApplyChanges();
+            // A display that refuses the change leaves the window as it was; the game goes on.
+            if (!_fullScreenRefused) Log.Warning($"Full screen could not be switched here ({e.Message}); the window stays as it is");
+            _fullScreenRefused = true;
+            if (_graphics.IsFullScreen != (GraphicsDevice.PresentationParameters.IsFullScreen)) _graphics.IsFullScreen = !_graphics.IsFullScreen;
         }
         UpdateScreenSize();
     }
