@@ -29,7 +29,7 @@ public class ClickTests
 
     private static IEnumerable<Transform> Walk(Transform t) => t.Children.SelectMany(Walk).Prepend(t);
 
-    [X11Fact]
+    [X11Fact(NeedsInput = true)]
     public void In_a_landscape_window_a_click_lands_where_the_screen_is_drawn_and_a_click_on_a_bar_does_nothing()
     {
         // 1280 x 720: the 405 x 720 screen sits at x 437.

@@ -53,7 +53,7 @@ public class WindowTests
         Assert.DoesNotContain("exception", r.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
-    [X11Fact]
+    [X11Fact(NeedsInput = true)]
     public void A_tap_of_F11_shorter_than_a_frame_goes_full_screen_and_the_next_run_opens_so()
     {
         using var data = new TempFolder();
@@ -61,6 +61,8 @@ public class WindowTests
         using var game = GameProcess.Start(null, "--scene", "Setting", "--data-dir", data.Path);
         Assert.True(WaitFor(() => X11Windows.Count("Blushbox") > 0 || game.HasExited, TimeSpan.FromSeconds(60)), "no window came up");
         Thread.Sleep(1000);
+        // A click on the bar beside the screen gives the window the keyboard under any window manager, and does nothing.
+        Assert.True(X11Windows.Click("Blushbox", 10, 450));
         Assert.True(X11Windows.TapKey("Blushbox", X11Windows.F11));
         Thread.Sleep(1000);
         Assert.Equal(1, X11Windows.Close("Blushbox"));
@@ -136,12 +138,26 @@ public class WindowTests
         Assert.True(Near(expected, actual), $"{where}: expected {expected}, saw {actual}");
 }
 
-/// <summary>A test that drives the game's window through the X display (Linux); skipped elsewhere or without a display.</summary>
+/// <summary>
+/// A test that drives the game's window through the X display (Linux); skipped elsewhere, without a display, or
+/// without the X libraries it needs (with <see cref="NeedsInput"/>, XTest for fake mouse and keys: Debian's libxtst6).
+/// </summary>
 public sealed class X11FactAttribute : FactAttribute
 {
     public X11FactAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "needs an X display, as on Linux";
         else if (Display.Unavailable is { } why) Skip = "needs a display: " + why;
+        else if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) Skip = "needs libX11.so.6";
+    }
+
+    public bool NeedsInput
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libXtst.so.6", out _))
+                Skip = "needs libXtst.so.6 (Debian: libxtst6) to send mouse and key events";
+        }
     }
 }
