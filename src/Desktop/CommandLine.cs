@@ -15,6 +15,7 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public int? Visits { get; init; }
     public int? Seed { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>A day: more is a mistyped number, not a run anyone waits for.</summary>
     public const int MaxAfterSeconds = 86_400;
@@ -34,6 +35,7 @@ public sealed record CommandLine
           --autoplay           play whole visits by itself, as a player would, then quit
           --visits N           with --autoplay: how many visits (default 1)
           --seed S             with --autoplay: the seed of its choices, to play the same visits again
+          --verbose            also print the developers' debug lines
 
         Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
                      BLUSHBOX_FONT=FILE draws text with that font.
@@ -63,6 +65,9 @@ public sealed record CommandLine
                     break;
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--verbose":
+                    result = result with { Verbose = true };
                     break;
                 case "--data-dir":
                     var dir = Value();
