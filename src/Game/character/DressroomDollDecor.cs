@@ -27,12 +27,17 @@ public class DressroomDollDecor : Component
     /// <summary>The template this doll wears; null before <see cref="Setup"/>.</summary>
     public CharacterData? CharacterData => _characterData;
 
-    /// <summary>The shared template list: each <see cref="Init"/> adds the whole set, each set-up takes one.</summary>
+    /// <summary>The shared template list: each <see cref="Init"/> fills it with the whole set, each set-up takes one.</summary>
     public static IReadOnlyList<CharacterData> AllTemplate => _allTemplate;
 
-    /// <summary>Appends every template under "CharacterTemplate", in file order. A file that cannot be read is reported and skipped.</summary>
+    /// <summary>
+    /// Fills the list with every template under "CharacterTemplate", in file order. A file that cannot be read is
+    /// reported and skipped. What is left from the last opening goes first: appending to it grew the list by a whole
+    /// set each visit for as long as the game ran.
+    /// </summary>
     public static void Init()
     {
+        _allTemplate.Clear();
         foreach (var asset in Resources.LoadAllText(TemplateFolder))
         {
             try

@@ -8,14 +8,23 @@ using Corvane.AdsMediation;
 /// </summary>
 public static class DressroomAds
 {
-    /// <summary>Placements asked for during this run, oldest first, for people and tests following the room.</summary>
+    /// <summary>The last placements asked for during this run, oldest first, for people and tests following the room.</summary>
     public static readonly List<AdPlacement.Type> Requests = new();
+
+    /// <summary>How many requests <see cref="Requests"/> remembers: a long run asks for thousands.</summary>
+    public const int RememberedRequests = 64;
+
+    private static void Remember(AdPlacement.Type placement)
+    {
+        if (Requests.Count >= RememberedRequests) Requests.RemoveAt(0);
+        Requests.Add(placement);
+    }
 
     static DressroomAds() => EngineRuntime.OnReset(Requests.Clear);
 
     public static void RequestAndShowInterstitial(AdPlacement.Type placement, Action<bool>? onAdLoaded, Action<bool>? onAdClosed)
     {
-        Requests.Add(placement);
+        Remember(placement);
         if (Manager() is not { } ads)
         {
             onAdLoaded?.Invoke(false);
@@ -31,7 +40,7 @@ public static class DressroomAds
     /// <summary>Calls <paramref name="onFinish"/> once with the advert's result.</summary>
     public static void Reward(AdPlacement.Type placement, RewardDelegate onFinish)
     {
-        Requests.Add(placement);
+        Remember(placement);
         if (Manager() == null) onFinish(new RewardResult(RewardResult.Type.LoadFailed, AdsManager.NotInitializedError));
         else AdsManager.Reward(placement, onFinish);
     }

@@ -127,11 +127,15 @@ public class RivalDollTests : CharacterTestBase
     private static int TemplateFiles => Directory.GetFiles(Path.Combine(Resources.Root, DressroomDollDecor.TemplateFolder), "*.json").Length;
 
     [Fact]
-    public void Each_opening_adds_the_whole_set_and_two_dolls_draw_different_templates()
+    public void Each_opening_holds_the_whole_set_once_and_two_dolls_draw_different_templates()
     {
         DressroomDollDecor.Init();
+        Take();
         DressroomDollDecor.Init();
-        Assert.Equal(2 * TemplateFiles, DressroomDollDecor.AllTemplate.Count);
+        DressroomDollDecor.Init();
+        // Visit after visit the list stays one set long.
+        Assert.Equal(TemplateFiles, DressroomDollDecor.AllTemplate.Count);
+        Assert.Equal(TemplateFiles, DressroomDollDecor.AllTemplate.Select(t => t.id).Distinct().Count());
 
         for (var seed = 0; seed < 20; seed++)
         {
