@@ -20,7 +20,7 @@ public sealed record AutoplayOptions
 }
 
 /// <summary>What one visit left behind: the live counts after it, with the managed heap after a full collection.</summary>
-public sealed record AutoplayVisit(int Number, float Seconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents);
+public sealed record AutoplayVisit(int Number, float Seconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents, int Stage);
 
 /// <summary>
 /// One screen's player: what a player does on that screen, as a routine of frames. It starts when the screen it
@@ -170,11 +170,12 @@ public sealed class Autoplay
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, GC.GetTotalMemory(forceFullCollection: true),
-            EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents);
+            EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents, User.StageId);
         _visits.Add(visit);
         Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s; " +
                  $"managed {visit.ManagedBytes / 1024.0 / 1024.0:0.00} MB after a full collection, " +
-                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components");
+                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components; " +
+                 $"stage {visit.Stage} saved");
     }
 
     /// <summary>Logs a line the first time this run; the same key again says nothing.</summary>

@@ -1,0 +1,89 @@
+#!/usr/bin/env bash
+# Killed saves: runs the game in autoplay (headless) and kills it with SIGKILL at a random moment, over and over on
+# the same data folder, then checks what every kill left on disk:
+#   0 unreadable preference files (read as the game reads them, by tests/PrefsWriter --check),
+#   0 half-written pictures under a recorded key (every picture file the game names decodes whole),
+#   progress never further back than the last completed save: the stage on disk is never below the stage the
+#   autoplay reported saved ("stage N saved") in this run or found on disk before it.
+# Usage: bench/killed-saves.sh [RUNS] [SERIES]     (default 1000 runs, spread over 4 series run side by side)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-1000}
+series=${2:-4}
+
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+echo "Building the game and the preferences checker (Release)..." >&2
+dotnet build -c Release src/Desktop -o "$out/bin" -v q -nologo >/dev/null
+dotnet build -c Release tests/PrefsWriter -o "$out/check" -v q -nologo >/dev/null
+game="$out/bin/Blushbox.dll"
+checker="$out/check/Blushbox.PrefsWriter.dll"
+
+# One series: RUNS_OF_SERIES kills on one data folder. Prints one line per fault and a summary line.
+one_series() {
+  local s=$1 count=$2 data="$out/data-$s" known=1 unreadable=0 back=0 broken=0 killed=0 saves=0
+  mkdir -p "$data"
+  for ((i = 1; i <= count; i++)); do
+    local log="$out/run-$s.log"
+    dotnet "$game" --headless --autoplay --visits 100000 --seed "$((s * 100000 + i))" --data-dir "$data" >"$log" 2>&1 &
+    local pid=$!
+    # 0.2 s to 4 s: from the middle of start-up to several visits in.
+    sleep "$(( RANDOM % 39 / 10 )).$(( RANDOM % 10 ))$(( RANDOM % 10 ))"
+    sleep 0.2
+    if kill -KILL "$pid" 2>/dev/null; then killed=$((killed + 1)); fi
+    wait "$pid" 2>/dev/null || true
+
+    local saved
+    saved=$(grep -o 'stage [0-9]* saved' "$log" | tail -1 | awk '{print $2}' || true)
+    if [[ -n "$saved" ]]; then
+      saves=$((saves + $(grep -c 'stage [0-9]* saved' "$log")))
+      (( saved > known )) && known=$saved
+    fi
+
+    local check status=0
+    check=$(dotnet "$checker" --check "$data/prefs.json" USER_DATA) || status=$?
+    if (( status != 0 )); then
+      unreadable=$((unreadable + 1))
+      echo "series $s run $i: $(head -1 <<<"$check")"
+      mv "$data/prefs.json" "$data/prefs.json.kept-$i" 2>/dev/null || true
+      continue
+    fi
+    local stage
+    stage=$(sed -n 2p <<<"$check" | grep -o '"stageId":[0-9]*' | cut -d: -f2 || true)
+    stage=${stage:-1}
+    if (( stage < known )); then
+      back=$((back + 1))
+      echo "series $s run $i: stage $stage on disk, $known was saved"
+    else
+      known=$stage
+    fi
+
+    # Every picture the game keeps must decode whole (PNG signature and IEND trailer).
+    while IFS= read -r -d '' picture; do
+      if ! head -c 8 "$picture" | od -An -tx1 | tr -d ' \n' | grep -q '^89504e470d0a1a0a$' ||
+         ! tail -c 12 "$picture" | od -An -tx1 | tr -d ' \n' | grep -q '49454e44ae426082$'; then
+        broken=$((broken + 1))
+        echo "series $s run $i: half-written picture $picture"
+      fi
+    done < <(find "$data" -name '*.png' ! -name '*.tmp' -print0)
+  done
+  echo "SERIES $s runs $count killed $killed saves_seen $saves unreadable $unreadable back $back broken $broken stage $known"
+}
+
+echo "date: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
+start=$(date +%s)
+per=$(( (runs + series - 1) / series ))
+for ((s = 1; s <= series; s++)); do
+  n=$per
+  (( s == series )) && n=$(( runs - per * (series - 1) ))
+  one_series "$s" "$n" >"$out/series-$s.txt" &
+done
+wait
+cat "$out"/series-*.txt | grep -v '^SERIES' || true
+awk '/^SERIES/ { runs += $4; killed += $6; saves += $8; u += $10; b += $12; p += $14; if ($16 > stage) stage = $16 }
+     END { printf "runs %d, killed mid-run %d, completed saves reported %d, unreadable preference files %d, progress lost %d, half-written pictures %d, highest stage %d\n", runs, killed, saves, u, b, p, stage
+           exit (u + b + p > 0) }' "$out"/series-*.txt
+status=$?
+echo "wall $(( $(date +%s) - start )) s"
+[[ $status -eq 0 ]] && echo "killed saves: passed"
+exit $status
