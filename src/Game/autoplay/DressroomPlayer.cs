@@ -30,11 +30,23 @@ public sealed class DressroomPlayer : AutoplayPlayer
         var visit = new VisitState();
         DressroomSubStep? lastPlayed = null;
         var tries = 0;
+        var lastMove = Time.UnscaledTime;
+        var where = "";
         while (room.Exists() && !room.IsFinished)
         {
+            var now = $"{room.CurrentSubStep?.StepName}/{room.CurrentSubStep?.IsEndStep}/{room._confettiCompleteStep?.IsShown}";
+            if (now != where) (where, lastMove) = (now, Time.UnscaledTime);
+            else if (Time.UnscaledTime - lastMove > play.Options.ScreenTimeoutSeconds)
+                throw new AutoplayStuckException($"the room stood still at {where} for {play.Options.ScreenTimeoutSeconds:0} s");
             if (AdOverlay() is { FullscreenOpen: true } overlay)
             {
                 yield return WatchAdvert(play, overlay);
+                continue;
+            }
+            if (AdvertComing())
+            {
+                // The game is fetching an advert (its loading cover is up): a player waits for it.
+                yield return null;
                 continue;
             }
             if (room._confettiCompleteStep?.IsShown == true)
@@ -54,8 +66,10 @@ public sealed class DressroomPlayer : AutoplayPlayer
             {
                 if (sub != lastPlayed) tries = 0;
                 lastPlayed = sub;
-                if (++tries > 5) throw new AutoplayStuckException($"the sub-step \"{sub.StepName}\" did not end after {tries - 1} goes");
+                if (tries > 5) throw new AutoplayStuckException($"the sub-step \"{sub.StepName}\" did not end after {tries} goes");
+                visit.Tapped = false;
                 yield return PlaySubStep(play, room, sub, visit);
+                if (visit.Tapped) tries++;
                 continue;
             }
             if (room.NextShown)
@@ -76,7 +90,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
 
     private sealed class VisitState
     {
-        public bool RewardTried, ColourChanged;
+        public bool RewardTried, ColourChanged, Tapped;
     }
 
     private static IEnumerator PlaySubStep(Autoplay play, DressroomController room, DressroomSubStep sub, VisitState visit)
@@ -86,6 +100,8 @@ public sealed class DressroomPlayer : AutoplayPlayer
         var tab = room._dressroomCategoriesTab!;
         yield return play.WaitUntil(() => Cells(tab).Count > 0, $"the items of \"{sub.StepName}\"", 5f);
         yield return play.Wait(0.3f);    // the tab slides in
+        // An advert that came up meanwhile is seen to first; the choice is made after it.
+        if (AdOverlay() is { FullscreenOpen: true } || AdvertComing()) yield break;
         var cells = Cells(tab);
 
         DressroomCosmeticItem? cell = null;
@@ -113,6 +129,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         var item = cell.ItemData!;
         Played.Add($"{sub.StepName}: {item.item_id}{(rewarded ? " (rewarded)" : "")}");
         yield return play.Tap(cell.SceneObject);
+        visit.Tapped = true;
 
         if (rewarded)
         {
@@ -195,6 +212,11 @@ public sealed class DressroomPlayer : AutoplayPlayer
         }
         return null;
     }
+
+    /// <summary>True while the game is fetching or showing an advert it asked for.</summary>
+    private static bool AdvertComing() =>
+        AdsManager.Initialized && AdsManager.Instance is { } ads &&
+        (AdsManager.loadingActive || ads.isLoadingInterstitial || ads.ShowingInterstitial || ads.ShowingRewardAd);
 
     /// <summary>The advert overlay when the network has made it; asking never starts the network.</summary>
     public static HouseAdOverlay? AdOverlay() => Scenes.FindObjectOfType<HouseAdsRunner>()?.Overlay;

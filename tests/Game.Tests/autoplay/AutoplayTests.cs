@@ -1,6 +1,10 @@
+using System.Collections;
 using Blushbox.Engine;
 using Blushbox.Game.Tests.TestKit;
-using NV.View;
+using Blushbox.Platform;
+using Corvane.AdsMediation;
+using Corvane.AdsMediation.MAXWrapper;
+using Blushbox.Game.Tests.Ads;
 
 namespace Blushbox.Game.Tests.Autoplay;
 
@@ -11,24 +15,112 @@ public sealed class AutoplayTests : IDisposable
 
     public void Dispose() => _screens.Dispose();
 
-    private global::Autoplay PlayVisits(int visits, int seed, float timeoutSeconds = 600)
+    private global::Autoplay Play(int visits, int seed, IReadOnlyList<AutoplayPlayer>? plan = null, float screenTimeout = 120)
     {
         _screens.Host.SetScreenSize(540, 960);
         Scenes.Load(GameScenes.FirstScene);
-        var play = global::Autoplay.Start(new AutoplayOptions { Visits = visits, Seed = seed, QuitWhenDone = false }, _screens.Host.Pointer);
-        Assert.True(_screens.RunUntil(() => play.Done, timeoutSeconds), $"the autoplay did not finish; on {play.Current?.Scene}");
+        var options = new AutoplayOptions { Visits = visits, Seed = seed, QuitWhenDone = false, ScreenTimeoutSeconds = screenTimeout };
+        var play = global::Autoplay.Start(options, _screens.Host.Pointer, plan);
+        Assert.True(_screens.RunUntil(() => play.Done, 300 * visits), $"the autoplay did not finish; on {play.Current?.Scene}");
         return play;
     }
 
+    private string Events() => File.ReadAllText(Path.Combine(_screens.DataFolder, "analytics_events.jsonl"));
+
     [Fact]
-    public void One_visit_plays_the_room_to_its_end_and_raises_the_stage()
+    public void A_visit_plays_every_choice_of_the_room_by_taps_and_saves_the_finished_makeover()
     {
-        var play = PlayVisits(1, seed: 7);
+        var play = Play(1, seed: 7);
         Assert.Null(play.Failure);
         Assert.Single(play.Visits);
         Assert.Equal(2, User.StageId);
+        Assert.Equal(2, play.Visits[0].Stage);
         Assert.Equal("", User.CurrentStep);
-        Assert.Contains(DressroomPlayer.Played, p => p.StartsWith("background:", StringComparison.Ordinal));
+        Assert.Contains("\"stageId\":2", Prefs.GetString(User.USER_DATA));
+        // One pick in every choice the room offers, the last one its background.
+        var steps = DressroomPlayer.Played.Where(p => !p.Contains("colour") && !p.StartsWith("advert", StringComparison.Ordinal))
+            .Select(p => p.Split(':')[0]).Distinct().ToList();
+        Assert.Contains("hair_f", steps);
+        Assert.Contains("dress", steps);
+        Assert.Equal("background", steps[^1]);
+        Assert.Contains(DressroomPlayer.Played, p => p.Contains(": colour "));
+        var events = Events();
+        Assert.Contains("Dressroom_1_Step_background_Done", events);
+        Assert.Contains("Dressroom_ScreenView", events);
+        Assert.Equal(1, _screens.Log.Count("no advert came for"));
         Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_visit_and_another_seed_another()
+    {
+        List<string> Visit(int seed)
+        {
+            using var screens = new ScreenHost();
+            screens.Host.SetScreenSize(540, 960);
+            Scenes.Load(GameScenes.FirstScene);
+            var play = global::Autoplay.Start(new AutoplayOptions { Seed = seed, QuitWhenDone = false }, screens.Host.Pointer);
+            Assert.True(screens.RunUntil(() => play.Done, 300));
+            Assert.Null(play.Failure);
+            return DressroomPlayer.Played.ToList();
+        }
+
+        _screens.Dispose();
+        var first = Visit(11);
+        Assert.Equal(first, Visit(11));
+        Assert.NotEqual(first, Visit(12));
+    }
+
+    [Fact]
+    public void Repeated_visits_go_on_where_the_last_ended_and_a_screen_not_built_is_said_once()
+    {
+        var play = Play(3, seed: 3);
+        Assert.Null(play.Failure);
+        Assert.Equal([1, 2, 3], play.Visits.Select(v => v.Number));
+        Assert.Equal(4, User.StageId);
+        Assert.Equal([2, 3, 4], play.Visits.Select(v => v.Stage));
+        foreach (var scene in new[] { "Showroom", "Gallery" }.Where(s => GameScenes.Find(s)?.Controller == null))
+            Assert.Equal(1, _screens.Log.Count($"\"{scene}\" is not built as a screen yet; skipped"));
+        Assert.Equal(3, _screens.Log.Count("stage "));
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
+    public void With_advertising_up_the_rewarded_item_is_won_by_watching_the_advert_and_the_adverts_are_closed_by_taps()
+    {
+        var ads = AdsRun.ShippedAccount();
+        foreach (var (k, v) in new Dictionary<string, object?> { ["seed"] = 4, ["fillRate"] = 1, ["rewardedSeconds"] = 2, ["geography"] = "other" }) ads[k] = v;
+        PlatformServices.Settings = ServiceSettings.FromJson(System.Text.Json.JsonSerializer.Serialize(new { ads }));
+        HandleMAXMessage.Initialize();
+        AdsManager.Instance!.Initialize();
+
+        var play = Play(1, seed: 5);
+        Assert.Null(play.Failure);
+        var unlocked = DressroomPlayer.Played.Where(p => p.StartsWith("unlocked ", StringComparison.Ordinal)).ToList();
+        Assert.True(unlocked.Count == 1, string.Join("\n", DressroomPlayer.Played.Concat(_screens.Log.Messages.Select(m => m.Message))));
+        var won = unlocked[0]["unlocked ".Length..];
+        Assert.Contains(DressroomPlayer.Played, p => p.EndsWith($"{won} (rewarded)", StringComparison.Ordinal));
+        Assert.True(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(won)!));
+        Assert.Contains("DressRoom_RewardComplete", Events());
+        Assert.Contains("advert closed", DressroomPlayer.Played);
+        Assert.Empty(_screens.Errors);
+    }
+
+    private sealed class WaitsForNothing : AutoplayPlayer
+    {
+        public override string Scene => GameScenes.FirstScene;
+        public override bool Available => true;
+        public override IEnumerator Play(global::Autoplay play) => play.Tap("NoSuchButton", timeoutSeconds: 1);
+    }
+
+    [Fact]
+    public void A_screen_that_does_not_answer_stops_the_autoplay_with_the_reason_logged()
+    {
+        var play = Play(2, seed: 1, plan: [new WaitsForNothing()]);
+        Assert.True(play.Done);
+        Assert.StartsWith($"stuck on \"{GameScenes.FirstScene}\" in visit 1", play.Failure);
+        Assert.Contains("'NoSuchButton'", play.Failure);
+        Assert.Empty(play.Visits);
+        Assert.Single(_screens.Errors, e => e.StartsWith(global::Autoplay.LogPrefix + "stuck", StringComparison.Ordinal));
     }
 }
