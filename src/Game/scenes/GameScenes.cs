@@ -14,6 +14,7 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         SceneEntry.Screen(FirstScene, MainScene.Build),
+        SceneEntry.Screen<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, DressroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
         SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
@@ -35,6 +36,10 @@ public static class GameScenes
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Hair, () => DressroomTour.Build(DressroomTour.Hair)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.DressUp, () => DressroomTour.Build(DressroomTour.DressUp)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
@@ -48,6 +53,7 @@ public static class GameScenes
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
+        DressroomScene.RegisterTemplates();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
 
