@@ -278,9 +278,12 @@ public sealed class DressroomController : Controller
 
     // ---- moving through the sequence -----------------------------------------------------------------------
 
+    /// <summary>Between two steps the next one waits for the confetti; nothing moves until it goes.</summary>
+    private bool Busy => _inProgressAnim || _currentStep == null || _confettiCompleteStep?.IsShown == true;
+
     public void NextBtnClick()
     {
-        if (_inProgressAnim || _currentStep == null) return;
+        if (Busy) return;
         StartRoutine(Forward());
     }
 
@@ -313,7 +316,7 @@ public sealed class DressroomController : Controller
 
     public void PreBtnClick()
     {
-        if (_inProgressAnim || _currentStep == null) return;
+        if (Busy) return;
         StartRoutine(Backward());
     }
 
@@ -454,7 +457,8 @@ public sealed class DressroomController : Controller
             if (_equipEff != null && _categoryBoneSpineReference != null &&
                 _categoryBoneSpineReference.bonesByCategory.TryGetValue(CosmeticCategoryData.GetSuperCategory(item.Category), out var spot))
             {
-                _equipEff.Transform.Position = spot;
+                // The spots are measured on the doll as built; she may stand scaled and moved in the room.
+                _equipEff.Transform.Position = Display.Transform.TransformPoint(spot);
                 _equipEff.Play();
             }
             if (_currentStep?.Value.StepName == DecorStep) Display.CharacterCosmetic.MakeBlinkCategory(item.Category);
@@ -473,7 +477,8 @@ public sealed class DressroomController : Controller
                 return;
             }
             _pet.Sprite = _petAtlas?.GetSprite(item.item_id);
-            _pet.Transform.Position = item.Position;
+            // Where she stands: the pet's spot is in the frame of the stage she and her pet share.
+            _pet.Transform.LocalPosition = item.Position;
             var s = item.scale > 0 ? item.scale : 1f;
             _pet.Transform.LocalScale = new Vector3(s, s, 1);
             if (_equipEff != null)

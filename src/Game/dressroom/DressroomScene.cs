@@ -25,6 +25,13 @@ public static class DressroomScene
     private const float ArrowsY = PickerY + 75 + 20 + 85;
     private const float WorldSize = 10.8f;
 
+    /// <summary>
+    /// The doll and her pet stand on a stage a little smaller than the art, raised so that her feet and her pet stay
+    /// in sight above the tab and her head below the progress bar; in the stage's frame the art's own positions hold
+    /// (feet at −9, face at 4.5, the catalogue's pet spots).
+    /// </summary>
+    public const float StageScale = 0.76f, StageY = 1.24f;
+
     /// <summary>The make-up choices after the cheek slot, in order.</summary>
     public static readonly CosmeticCategories[] MakeupChoices =
         [CosmeticCategories.brows, CosmeticCategories.eyes, CosmeticCategories.lips, CosmeticCategories.hair_f];
@@ -55,10 +62,13 @@ public static class DressroomScene
             r.Sprite = Resources.Load<Sprite>(DressroomController.BackgroundPathPrefix + "bg_01");
             r.SortingOrder = -100;
         });
-        var doll = CharacterTemplates.InstantiateDressroom();
+        var stage = new SceneObject("Stage");
+        stage.Transform.Position = new Vector3(0, StageY, 0);
+        stage.Transform.LocalScale = new Vector3(StageScale, StageScale, 1);
+        var doll = CharacterTemplates.InstantiateDressroom(stage.Transform);
         doll.SceneObject.Name = "Doll";
         var opening = Dirt(doll);
-        var pet = new SceneObject("Pet").AddComponent<SpriteRenderer>(r => r.SortingOrder = 10);
+        var pet = new SceneObject("Pet", stage.Transform).AddComponent<SpriteRenderer>(r => r.SortingOrder = 10);
         var equip = new SceneObject("EquipEffect").AddComponent<ParticleEffect>(p =>
         {
             p.Sprite = UiKit.Sprite(UiArt.Sparkle, Palette.Butter);

@@ -181,6 +181,8 @@ public sealed class DressroomScreenTests : IDisposable
         Next();
 
         Assert.True(_room._confettiCompleteStep!.IsShown);
+        TapKey(Keys.Left);                                      // nothing moves while it shows
+        Assert.True(_room._confettiCompleteStep.IsShown);
         Assert.Contains(AdPlacement.Inter_Common, DressroomAds.Requests);
         Assert.Equal("dress", _room.SubStep2Save);            // the sub-step that runs next
         Assert.False(_room.CurrentStep!.Initialize);           // DressUp waits for the confetti
@@ -191,6 +193,8 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal("DressUp", _room.CurrentStep!.StepName);
         Assert.Equal("dress", Current);
         Assert.True(_room.CurrentStep.Initialize);
+        Assert.Contains("Dressroom_1_Step_hair_f_Done", string.Join("\n", Events()));
+        Assert.Empty(_screens.Errors);
     }
 
     [Fact]
@@ -319,6 +323,7 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Contains("Dressroom_ScreenView", events);
         Assert.Contains("EquippedItem_Category200", events);
         Assert.Contains("Dressroom_1_Step_background_Done", events);
+        Assert.Empty(_screens.Errors);
     }
 
     [Fact]
@@ -427,5 +432,38 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal("pet_04", CharacterDisplay.Instance.CharacterData.equipCategories["51"].itemId);
         _screens.RunFor(1f);
         Assert.Equal(1f, _room._pet.Color.A);              // the blink ends opaque
+    }
+
+    [Fact]
+    public void In_debug_mode_an_advert_item_is_given_at_once()
+    {
+        Corvane.Utils.DebugManager.DebugModeActive = true;
+        Open(1);
+        var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
+        TapCell(locked);
+        Assert.Equal(State.Equip, locked.ItemState);
+        Assert.True(User.IsOwnCosmeticItem(locked.ItemData!));
+        Assert.DoesNotContain(AdPlacement.Reward_Common, DressroomAds.Requests);
+    }
+
+    [Fact]
+    public void The_settings_open_over_the_room_and_the_keys_wait_until_they_close()
+    {
+        Open(1);
+        TapCell(FirstCell(State.Own));
+        _screens.Tap("Settings");
+        Assert.True(_screens.RunUntil(() => _screens.Top is SettingController));
+        _screens.Settle();
+        TapKey(Keys.Right);
+        _screens.RunFor(0.4f);
+        Assert.Equal("cheeksDeco", Current);
+        Assert.Contains("Dressroom_Btn_Setting_Tap", string.Join("\n", Events()));
+
+        _screens.PressBack();
+        Assert.True(_screens.RunUntil(() => _screens.Top == _room));
+        _screens.Settle();
+        TapKey(Keys.Right);
+        _screens.RunFor(0.4f);
+        Assert.Equal("brows", Current);
     }
 }

@@ -23,6 +23,8 @@ public class DressroomCategoriesTab : Component
     private readonly List<DressroomCosmeticItem> _currentBackgroundDisplay = new();
     private int _characterId;
     private SpriteAtlas? _atlas;
+    private string? _atlasPath;
+    private bool _backgroundAtlasHeld;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>Items never shown, whatever a character's list says.</summary>
@@ -112,7 +114,8 @@ public class DressroomCategoriesTab : Component
                 cell.Setup(record, ThumbnailOf(record, atlas), onClickCosmeticItem.Invoke);
                 _currentBackgroundDisplay.Add(cell);
             }
-        Resources.Unload<SpriteAtlas>(path);
+        // The row stays for the room's life, so its pictures do too; they go with the room.
+        _backgroundAtlasHeld = true;
     }
 
     /// <summary>Shows the cells of a category's list (its super category's), the default or empty entry first.</summary>
@@ -122,12 +125,15 @@ public class DressroomCategoriesTab : Component
         ScrollToStart();
         var super = CosmeticCategoryData.GetSuperCategory(category);
         ShownCategory = super;
+        var path = AtlasPath(super);
+        // The thumbnails of the list shown before go once no cell shows them (the pet's stay: the pet is drawn from them).
+        if (_atlasPath != null && _atlasPath != path) ReleaseAtlas(_atlasPath);
+        _atlasPath = null;
         if (!_allItems.TryGetValue(super, out var records))
         {
             Report($"list:{super}", $"The character has no list for {super}; the tab stays empty");
             return;
         }
-        var path = AtlasPath(super);
         _atlas = Resources.Load<SpriteAtlas>(path);
         if (_atlas == null)
         {
@@ -150,12 +156,19 @@ public class DressroomCategoriesTab : Component
             cell.Setup(record, ThumbnailOf(record, _atlas), onClickCosmeticItem.Invoke);
             _currentItemDisplay.Add(cell);
         }
-        // The pet's sprites stay: the pet itself is drawn from them.
-        if (super != CosmeticCategories.pet)
-        {
-            Resources.Unload<SpriteAtlas>(path);
-            _atlas = null;
-        }
+        _atlasPath = path;
+    }
+
+    private static void ReleaseAtlas(string path)
+    {
+        if (path != AtlasPath(CosmeticCategories.pet)) Resources.Unload<SpriteAtlas>(path);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_atlasPath != null) ReleaseAtlas(_atlasPath);
+        if (_backgroundAtlasHeld) Resources.Unload<SpriteAtlas>(AtlasPath(CosmeticCategories.background));
+        _atlas = null;
     }
 
     /// <summary>The empty thumbnail for the first entry and for any item its atlas lacks (reported once).</summary>
