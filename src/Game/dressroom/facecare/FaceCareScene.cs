@@ -5,8 +5,9 @@ using Blushbox.Engine.Tweening;
 
 /// <summary>
 /// The room's face care (clean, pimples, massage, cleanser; orders 1–4) and the cheek brush of the make-up step.
-/// Face layers sit on the doll at the face frame's centre, (0, 5.4) in her space; tools are in the world and slide in
-/// from the right. The doll stands at the origin at scale 1, so her space is the world's.
+/// Face layers, pimples, cream points, the massage hands and bar sit on the doll, in her space (the face frame's
+/// centre is (0, 5.4) there); the tools are in the world, at her scale, and slide in from the right to the height
+/// given in her space. Radii are world units.
 /// </summary>
 public static class FaceCareScene
 {
@@ -29,6 +30,9 @@ public static class FaceCareScene
     public static readonly Vector3[] CreamPoints =
         [new(0, 5.75f, 0), new(-1.6f, 3.75f, 0), new(1.6f, 3.75f, 0), new(0, 3.95f, 0), new(0, 2.7f, 0)];
 
+    /// <summary>The dust left under the dirt, until the massage clears it.</summary>
+    public const float DustAlpha = 0.4f;
+
     private const int LayerOrder = 5, DetailOrder = 7, ToolOrder = 15, HintOrder = 20;
 
     /// <summary>
@@ -40,33 +44,32 @@ public static class FaceCareScene
         var doll = opening.SceneObject.Transform;
         EnsureManagers();
 
-        var hint = Sprite(null, "HintHand", FaceCareArt.HintHand, new Vector3(2.35f, 3.1f, 0), HintOrder);
+        var hint = Sprite(null, "HintHand", FaceCareArt.HintHand, doll.TransformPoint(new Vector3(3.1f, 2.9f, 0)), HintOrder);
+        hint.Transform.LocalScale = doll.LossyScale;
         hint.SceneObject.AddComponent<HandAnim>();
         hint.SceneObject.SetActive(false);
 
-        // ---- clean: the dirt the room opens with becomes the erase surface ----
-        var dirt = opening._dustDirty?.GetComponent<SpriteRenderer>();
-        ScratchCard? dirtCard = null;
-        if (dirt != null)
+        // ---- clean: a layer of dirt to wipe over the dust the room opens with; the massage takes the dust away ----
+        var dust = opening._dustDirty?.GetComponent<SpriteRenderer>();
+        if (dust != null) dust.Color = Color.White.WithAlpha(DustAlpha);
+        var dirt = Sprite(doll, "DirtSurface", FaceCareArt.Dirt, FaceCentre, LayerOrder + 1);
+        var meter = dirt.SceneObject.AddComponent<EraseProgress>();
+        var dirtCard = dirt.SceneObject.AddComponent<ScratchCard>(c =>
         {
-            var meter = dirt.SceneObject.AddComponent<EraseProgress>();
-            dirtCard = dirt.SceneObject.AddComponent<ScratchCard>(c =>
-            {
-                c._mode = BrushMode.Erase;
-                c._step = BrushStep.Lining;
-                c._maskTexture = dirt;
-                c._eraseProgress = meter;
-                c._scratchSurfaceSpriteHasAlpha = true;
-            });
-        }
-        else Log.Error("The room's opening look has no dirt layer; the face cannot be cleaned");
-        var sponge = Tool("Sponge", FaceCareArt.Sponge, 4.6f);
+            c._mode = BrushMode.Erase;
+            c._step = BrushStep.Lining;
+            c._maskTexture = dirt;
+            c._eraseProgress = meter;
+            c._scratchSurfaceSpriteHasAlpha = true;
+        });
+        dirt.SceneObject.SetActive(false);
+        var sponge = Tool(doll, "Sponge", FaceCareArt.Sponge, 4.4f);
         var clean = SubStep<CleanFace>(step, "CleanFace", CleanOrder, FaceCareArt.StepClean, onEnter);
         clean._faceMask = dirtCard;
         clean._eraseMask = sponge;
 
         // ---- pimples ----
-        var needle = Tool("Needle", FaceCareArt.Needle, 3.6f);
+        var needle = Tool(doll, "Needle", FaceCareArt.Needle, 3.7f);
         var pimplesRoot = new SceneObject("Pimples", doll);
         var first = Layout(PimpleLayouts[0]);
         var pimples = new List<Pimples>();
@@ -106,19 +109,19 @@ public static class FaceCareScene
             creams[i].Transform.LocalScale = new Vector3(i == 0 ? 0.9f : 0.7f, i == 0 ? 0.9f : 0.7f, 1);
             creams[i].SceneObject.SetActive(false);
         }
-        var hands = new SceneObject("MassageHands");
-        hands.Transform.Position = new Vector3(0, 3.9f, 0);
-        Sprite(hands.Transform, "HandL", FaceCareArt.HandLeft, new Vector3(-1.75f, 0, 0), ToolOrder);
-        Sprite(hands.Transform, "HandR", FaceCareArt.HandRight, new Vector3(1.75f, 0, 0), ToolOrder);
+        var hands = new SceneObject("MassageHands", doll);
+        hands.Transform.LocalPosition = new Vector3(0, 3.3f, 0);
+        Sprite(hands.Transform, "HandL", FaceCareArt.HandLeft, new Vector3(-1.95f, 0, 0), ToolOrder);
+        Sprite(hands.Transform, "HandR", FaceCareArt.HandRight, new Vector3(1.95f, 0, 0), ToolOrder);
         var rub = new AnimationClip("massage") { WrapMode = ClipWrapMode.Loop }
             .Add("HandL", ClipProperty.PositionY, (0, 0), (0.35f, 0.35f), (0.7f, 0))
-            .Add("HandL", ClipProperty.PositionX, (0, -1.75f), (0.35f, -1.55f), (0.7f, -1.75f))
+            .Add("HandL", ClipProperty.PositionX, (0, -1.95f), (0.35f, -1.7f), (0.7f, -1.95f))
             .Add("HandR", ClipProperty.PositionY, (0, 0.35f), (0.35f, 0), (0.7f, 0.35f))
-            .Add("HandR", ClipProperty.PositionX, (0, 1.55f), (0.35f, 1.75f), (0.7f, 1.55f));
+            .Add("HandR", ClipProperty.PositionX, (0, 1.7f), (0.35f, 1.95f), (0.7f, 1.7f));
         var rubbing = hands.AddComponent<ClipPlayer>(p => { p.AddClip(rub); p.PlayAutomatically = true; });
         hands.SetActive(false);
-        var bar = new SceneObject("MassageBar");
-        bar.Transform.Position = new Vector3(0, 1.75f, 0);
+        var bar = new SceneObject("MassageBar", doll);
+        bar.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
         bar.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = Load(FaceCareArt.BarFrame);
@@ -133,12 +136,12 @@ public static class FaceCareScene
         massage._progressBar = bar;
         massage._progressDisplay = fill;
         massage._facialMask = mask;
-        massage._dust = dirt;
+        massage._dust = dust;
         massage._hairTangled = opening._hairDirty?.GetComponent<SpriteRenderer>();
         massage._creams = creams;
 
         // ---- cleanser ----
-        var tube = Tool("Cleanser", FaceCareArt.Cleanser, 3.4f);
+        var tube = Tool(doll, "Cleanser", FaceCareArt.Cleanser, 3.7f);
         var squeeze = new AnimationClip("squeeze") { WrapMode = ClipWrapMode.Loop }
             .Add("", ClipProperty.ScaleY, (0, 1), (0.25f, 0.86f), (0.5f, 1))
             .Add("", ClipProperty.ScaleX, (0, 1), (0.25f, 1.08f), (0.5f, 1));
@@ -185,7 +188,7 @@ public static class FaceCareScene
             c._scratchSurfaceSpriteHasAlpha = true;
         });
         surface.SceneObject.SetActive(false);
-        var brush = Tool("Brush", FaceCareArt.Brush, 3.5f);
+        var brush = Tool(doll.Transform, "Brush", FaceCareArt.Brush, 3.7f);
         var sub = new SceneObject(CosmeticCategories.cheeksDeco.ToString(), step.Transform).AddComponent<BrushCheekDecor>(b =>
         {
             b._category = CosmeticCategories.cheeksDeco;
@@ -227,9 +230,10 @@ public static class FaceCareScene
         return sub;
     }
 
-    private static FollowFinger Tool(string name, string art, float y)
+    private static FollowFinger Tool(Transform doll, string name, string art, float dollY)
     {
-        var tool = Sprite(null, name, art, new Vector3(ToolSlide.FromX, y, 0), ToolOrder);
+        var tool = Sprite(null, name, art, new Vector3(ToolSlide.FromX, doll.TransformPoint(new Vector3(0, dollY, 0)).Y, 0), ToolOrder);
+        tool.Transform.LocalScale = doll.LossyScale;
         var follow = tool.SceneObject.AddComponent<FollowFinger>();
         tool.SceneObject.SetActive(false);
         return follow;
