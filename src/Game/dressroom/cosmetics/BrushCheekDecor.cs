@@ -127,7 +127,9 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
     public override void OnClickItem(DressroomCosmeticItem item)
     {
         if (item.ItemData is not { } data || _endTutorial) return;
-        if (CosmeticCategoryData.GetSuperCategory(data.Category) != _category) return;
+        // Compared as slots: the cheeks are kept under the face decorations, so the sub-step's own category never
+        // equals a super category itself.
+        if (CosmeticCategoryData.GetSuperCategory(data.Category) != CosmeticCategoryData.GetSuperCategory(_category)) return;
         if (_brushGo != null) _brushGo.Transform.Position = _beginPos;
         _cheekMask?.ClearRenderTexture();
         // Painting starts over: a report about the old paint must not end the new one at the next lift.
