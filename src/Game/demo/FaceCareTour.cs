@@ -19,9 +19,9 @@ public static class FaceCareTour
     {
         var subStep = moment switch
         {
-            Pimples => "PokingPimples",
-            Massage => "MatmassageFace",
-            Cleanser => "ApplyFacialCleanser",
+            Pimples => FaceCareScene.PimplesName,
+            Massage => FaceCareScene.MassageName,
+            Cleanser => FaceCareScene.CleanserName,
             Blush => "cheeksDeco",
             _ => "",
         };

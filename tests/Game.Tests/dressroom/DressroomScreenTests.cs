@@ -438,6 +438,7 @@ public sealed class DressroomScreenTests : IDisposable
     public void In_debug_mode_an_advert_item_is_given_at_once()
     {
         Corvane.Utils.DebugManager.DebugModeActive = true;
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
         TapCell(locked);
@@ -449,6 +450,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void The_settings_open_over_the_room_and_the_keys_wait_until_they_close()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         TapCell(FirstCell(State.Own));
         _screens.Tap("Settings");
@@ -456,7 +458,7 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.Settle();
         TapKey(Keys.Right);
         _screens.RunFor(0.4f);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("brows", Current);
         Assert.Contains("Dressroom_Btn_Setting_Tap", string.Join("\n", Events()));
 
         _screens.PressBack();
@@ -464,6 +466,6 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.Settle();
         TapKey(Keys.Right);
         _screens.RunFor(0.4f);
-        Assert.Equal("brows", Current);
+        Assert.Equal("eyes", Current);
     }
 }

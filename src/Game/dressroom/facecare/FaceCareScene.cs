@@ -14,6 +14,9 @@ public static class FaceCareScene
     public const string StepName = "FaceCare";
     public const int CleanOrder = 1, PimplesOrder = 2, MassageOrder = 3, CleanserOrder = 4;
 
+    /// <summary>The sub-steps' names: saved as the place to resume at and used in the step events, whose names stay short.</summary>
+    public const string CleanName = "CleanFace", PimplesName = "Pimples", MassageName = "Massage", CleanserName = "Cleanser";
+
     public static readonly Vector3 FaceCentre = new(0, 5.4f, 0);
     public const float PimpleRadius = 0.45f, CreamRadius = 0.5f;
     public const int PimpleCount = 5;
@@ -64,7 +67,7 @@ public static class FaceCareScene
         });
         dirt.SceneObject.SetActive(false);
         var sponge = Tool(doll, "Sponge", FaceCareArt.Sponge, 4.4f);
-        var clean = SubStep<CleanFace>(step, "CleanFace", CleanOrder, FaceCareArt.StepClean, onEnter);
+        var clean = SubStep<CleanFace>(step, CleanName, CleanOrder, FaceCareArt.StepClean, onEnter);
         clean._faceMask = dirtCard;
         clean._eraseMask = sponge;
 
@@ -90,7 +93,7 @@ public static class FaceCareScene
             }));
             pimple.SceneObject.SetActive(false);
         }
-        var poke = SubStep<PokingPimples>(step, "PokingPimples", PimplesOrder, FaceCareArt.StepPimples, onEnter);
+        var poke = SubStep<PokingPimples>(step, PimplesName, PimplesOrder, FaceCareArt.StepPimples, onEnter);
         poke._pokiPoint = needle;
         poke._pimples = pimples;
         poke._pimplesRadius = PimpleRadius;
@@ -131,7 +134,7 @@ public static class FaceCareScene
         var fill = Sprite(bar.Transform, "Fill", FaceCareArt.BarFill, new Vector3(-2f + MatmassageFace.FillMin / 2, 0, 0), ToolOrder + 1);
         fill.Size = new Vector2(MatmassageFace.FillMin, 0.36f);
         bar.SetActive(false);
-        var massage = SubStep<MatmassageFace>(step, "MatmassageFace", MassageOrder, FaceCareArt.StepMassage, onEnter);
+        var massage = SubStep<MatmassageFace>(step, MassageName, MassageOrder, FaceCareArt.StepMassage, onEnter);
         massage._handWasteFace = rubbing;
         massage._progressBar = bar;
         massage._progressDisplay = fill;
@@ -164,7 +167,7 @@ public static class FaceCareScene
             }));
             o.SetActive(false);
         }
-        var cleanser = SubStep<ApplyFacialCleanser>(step, "ApplyFacialCleanser", CleanserOrder, FaceCareArt.StepCleanser, onEnter);
+        var cleanser = SubStep<ApplyFacialCleanser>(step, CleanserName, CleanserOrder, FaceCareArt.StepCleanser, onEnter);
         cleanser._cleanser = tube;
         cleanser._cleanPoint = points;
         cleanser._cleanPointRadius = CreamRadius;

@@ -69,7 +69,7 @@ public sealed class FaceCareScreenTests : IDisposable
     [Fact]
     public void The_massage_counts_a_resting_finger_and_ends_only_when_lifted_past_a_full_bar()
     {
-        _room.Open("MatmassageFace");
+        _room.Open(FaceCareScene.MassageName);
         var massage = _room.Sub<MatmassageFace>();
         Assert.True(massage._progressBar!.ActiveSelf);
         // Four frames of holding make exactly a full bar.
@@ -104,7 +104,7 @@ public sealed class FaceCareScreenTests : IDisposable
     [Fact]
     public void Two_pimples_within_reach_pop_in_list_order_one_and_a_half_seconds_apart_and_all_popped_shows_the_way_on()
     {
-        _room.Open("PokingPimples");
+        _room.Open(FaceCareScene.PimplesName);
         var poke = _room.Sub<PokingPimples>();
         var pimples = poke._pimples.ToList();
         Assert.All(pimples, p => Assert.True(p.SceneObject.ActiveSelf));
@@ -154,7 +154,7 @@ public sealed class FaceCareScreenTests : IDisposable
     [Fact]
     public void A_layout_with_fewer_points_than_pimples_leaves_the_rest_where_they_were_and_a_broken_one_moves_none()
     {
-        _room.Open("PokingPimples");
+        _room.Open(FaceCareScene.PimplesName);
         var poke = _room.Sub<PokingPimples>();
         var before = poke._pimples.Select(p => p.Transform.LocalPosition).ToList();
         poke._pimplesPosition = [FaceCareRoom.Json(new Vector2(-1, 3), new Vector2(1, 3))];
@@ -172,7 +172,7 @@ public sealed class FaceCareScreenTests : IDisposable
     [Fact]
     public void The_scene_layouts_place_every_point_on_a_pimple()
     {
-        _room.Open("PokingPimples");
+        _room.Open(FaceCareScene.PimplesName);
         var poke = _room.Sub<PokingPimples>();
         Assert.True(poke._pimplesPosition.Count >= 2);
         foreach (var layout in poke._pimplesPosition)
@@ -185,7 +185,7 @@ public sealed class FaceCareScreenTests : IDisposable
     [Fact]
     public void Every_cleanser_point_gets_a_dab_in_turn_and_entering_again_shows_none()
     {
-        _room.Open("ApplyFacialCleanser");
+        _room.Open(FaceCareScene.CleanserName);
         var cleanser = _room.Sub<ApplyFacialCleanser>();
         var points = cleanser._cleanPoint.ToList();
         Assert.All(points, p => Assert.Equal(Vector3.Zero, p._cream!.LocalScale));
