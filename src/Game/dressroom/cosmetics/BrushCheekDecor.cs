@@ -21,6 +21,7 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
     private bool _isEndStep;
     private Vector3 _beginPos;
     private bool _stroke;
+    private float _lastReport;
 
     public override bool IsEndStep => _isEndStep;
     public bool CanEndTutorial => _canEndTutorial;
@@ -67,6 +68,7 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
     /// <summary>A report from the cheek surface's meter: the fraction painted.</summary>
     internal void OnProgress(float fraction)
     {
+        _lastReport = fraction;
         if (fraction > _ratio2Fill) _canEndTutorial = true;
     }
 
@@ -95,6 +97,7 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
         _cheekMask?.SceneObject.SetActive(false);
         _brushGo?.SceneObject.SetActive(false);
         EndStep();
+        Log.Info($"The cheeks are brushed: {_lastReport:P0} of the blush painted");
         // The painting was the task: the player may go on.
         _isEndStep = true;
         base.EndStep();

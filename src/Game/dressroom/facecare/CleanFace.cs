@@ -19,6 +19,7 @@ public sealed class CleanFace : DressroomSubStep
     private bool _canDone;
     private bool _stroke;
     private bool _listening;
+    private float _lastReport;
 
     public override bool IsEndStep => _isEndStep;
     public bool CanDone => _canDone;
@@ -52,7 +53,11 @@ public sealed class CleanFace : DressroomSubStep
     }
 
     /// <summary>A report from the dirt surface's meter: the fraction wiped off.</summary>
-    internal void OnProgress(float fraction) => _canDone = fraction > _faceCleanRatio;
+    internal void OnProgress(float fraction)
+    {
+        _lastReport = fraction;
+        _canDone = fraction > _faceCleanRatio;
+    }
 
     private void Listen(bool on)
     {
@@ -115,6 +120,7 @@ public sealed class CleanFace : DressroomSubStep
         display.CharacterCosmetic.UpdateSkin();
         display.CharacterCosmetic.UpdateItemColor();
         UserSetting.PlaySfx("sparkle");
+        Log.Info($"The face is clean: {_lastReport:P0} of the dirt wiped");
     }
 
     internal bool IsListening => _listening;
