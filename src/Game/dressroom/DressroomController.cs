@@ -608,7 +608,11 @@ public sealed class DressroomController : Controller
         Manager.Add(SettingController.SETTING_SCENE_NAME);
     }
 
-    protected override void OnDestroyed() => _petAtlas = null;
+    protected override void OnDestroyed()
+    {
+        if (_petAtlas != null) Resources.Unload<SpriteAtlas>(PetAtlasPath);
+        _petAtlas = null;
+    }
 }
 
 /// <summary>What the room hands the showroom when it leaves: the character, where from, and whether she was finished.</summary>

@@ -18,6 +18,9 @@ public static class GameScenes
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
         SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
+        SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
+        SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
+        SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),

@@ -41,4 +41,16 @@ public static class UiArt
     public const string Sparkle = "UI/Effects/sparkle";
     public const string ConfettiFormat = "UI/Effects/confetti_{0:00}";
     public const int ConfettiCount = 6;
+
+    // The daily reward and the lucky spin.
+    public const string Header = "UI/Panels/header";
+    public const string DailyCell = "Daily/cell";
+    public const string DailyCellReady = "Daily/cell_ready";
+    public const string DailyCellLock = "Daily/cell_lock";
+    public const string DailyOwnStamp = "Daily/own_stamp";
+    public const string DailyGift = "Daily/gift";
+    public const string SpinWheel = "Spin/wheel";
+    public const string SpinFrame = "Spin/frame";
+    public const string SpinPointer = "Spin/pointer";
+    public const string SpinHub = "Spin/hub";
 }

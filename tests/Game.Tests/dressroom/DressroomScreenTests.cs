@@ -468,4 +468,28 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.RunFor(0.4f);
         Assert.Equal("eyes", Current);
     }
+
+    [Fact]
+    public void A_step_named_Extra_Step_ends_without_an_interstitial()
+    {
+        // The room's scene with its make-up step renamed, before the room installs its hooks.
+        Scenes.Register("ExtraStepRoom", _ =>
+        {
+            DressroomScene.Build();
+            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps[0]._stepName = DressroomController.ExtraStep;
+        });
+        SaveLook(1, "hair_f", 1, ("200", "hair_01"));
+        _screens.Host.SetScreenSize(540, 960);
+        Manager.SceneFadeDuration = 0;
+        Manager.Load("ExtraStepRoom", 1);
+        Assert.True(_screens.RunUntil(() => _screens.Top is DressroomController { IsSetUp: true }));
+        _screens.Settle();
+        _room = (DressroomController)_screens.Top!;
+
+        PickAndNext();
+        Assert.True(_room._confettiCompleteStep!.IsShown);
+        Assert.DoesNotContain(AdPlacement.Inter_Common, DressroomAds.Requests);
+        DismissConfetti();
+        Assert.Equal("dress", Current);
+    }
 }
