@@ -476,7 +476,7 @@ public sealed class DressroomScreenTests : IDisposable
         Scenes.Register("ExtraStepRoom", _ =>
         {
             DressroomScene.Build();
-            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps[0]._stepName = DressroomController.ExtraStep;
+            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps.Single(s => s.StepName == "Makeup")._stepName = DressroomController.ExtraStep;
         });
         SaveLook(1, "hair_f", 1, ("200", "hair_01"));
         _screens.Host.SetScreenSize(540, 960);
