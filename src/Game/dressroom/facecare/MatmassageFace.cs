@@ -22,6 +22,8 @@ public sealed class MatmassageFace : DressroomSubStep
     private bool _endStep;
     private float _progress;
     private float _fillLeft = float.NaN;
+    // Each layer fades from the opacity the scene gave it (the dust lies faint under the dirt), not from full.
+    private readonly Dictionary<SpriteRenderer, float> _fullAlpha = new();
 
     public override bool IsEndStep => _endStep;
     public float Progress => _progress;
@@ -75,9 +77,9 @@ public sealed class MatmassageFace : DressroomSubStep
         if (!_initialize) return;
         _progress += Time.DeltaTime / _swipeTimeRequire;
         SetAlpha(_facialMask, _progress);
-        SetAlpha(_dust, 1 - _progress);
-        SetAlpha(_hairTangled, 1 - _progress);
-        foreach (var cream in _creams) SetAlpha(cream, 1 - _progress);
+        Fade(_dust);
+        Fade(_hairTangled);
+        foreach (var cream in _creams) Fade(cream);
         if (_progressDisplay != null)
         {
             var size = _progressDisplay.Size ?? _progressDisplay.Sprite?.Size ?? Vector2.Zero;
@@ -87,6 +89,13 @@ public sealed class MatmassageFace : DressroomSubStep
             _progressDisplay.Size = new Vector2(width, size.Y);
             _progressDisplay.Transform.LocalPosition = _progressDisplay.Transform.LocalPosition with { X = _fillLeft + width / 2 };
         }
+    }
+
+    private void Fade(SpriteRenderer? renderer)
+    {
+        if (renderer == null) return;
+        if (!_fullAlpha.TryGetValue(renderer, out var full)) _fullAlpha[renderer] = full = renderer.Color.A;
+        SetAlpha(renderer, full * (1 - _progress));
     }
 
     private static void SetAlpha(SpriteRenderer? renderer, float alpha)

@@ -82,6 +82,7 @@ public sealed class FaceCareScreenTests : IDisposable
         Assert.Equal(0.5f, massage.Progress);
         Assert.Equal(0.5f, massage._facialMask!.Color.A, 3);
         Assert.Equal(0.5f, massage._hairTangled!.Color.A, 3);
+        Assert.Equal(FaceCareScene.DustAlpha * 0.5f, massage._dust!.Color.A, 3);   // from its own faintness, not from full
         Assert.Equal(MatmassageFace.FillMin + MatmassageFace.FillRange * 0.5f, massage._progressDisplay!.Size!.Value.X, 3);
         _room.Screens.Step(2);
         Assert.Equal(1f, massage.Progress);
