@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
+using NV.View;
 
 /// <summary>
 /// Building blocks for screen builders: canvases laid out for the 1080 × 1920 reference, images from the
@@ -42,6 +43,26 @@ public static class UiKit
             c.RenderMode = mode;
         });
         return o;
+    }
+
+    /// <summary>
+    /// A popup's root: a canvas named <paramref name="name"/> that carries the screen's controller, and under it the
+    /// stretched "Window" that shows and hides with <paramref name="animation"/>. Build the popup's content in the window.
+    /// </summary>
+    public static (T Controller, RectTransform Window) PopupRoot<T>(string name, SceneDefaultAnimation.AnimationType animation)
+        where T : Controller, new()
+    {
+        var root = Canvas(name);
+        var controller = root.AddComponent<T>();
+        var window = Stretched(root.Transform, "Window");
+        // A fade animation fades the window through its group.
+        window.SceneObject.AddComponent<CanvasGroup>();
+        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
+        {
+            a.m_Controller = controller;
+            a.m_AnimationType = animation;
+        });
+        return (controller, window);
     }
 
     /// <summary>A screen-space canvas below <paramref name="parent"/>, drawn by the navigation manager's UI camera.</summary>

@@ -13,15 +13,7 @@ public static class DailyRewardScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("DailyReward");
-        var controller = root.AddComponent<DailyRewardController>();
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<DailyRewardController>("DailyReward", SceneDefaultAnimation.AnimationType.Fade);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, 0)).Transform;

@@ -11,15 +11,7 @@ public static class GachaScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("Gacha");
-        var controller = root.AddComponent<GachaController>();
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<GachaController>("Gacha", SceneDefaultAnimation.AnimationType.Fade);
 
         var header = UiKit.Image(window, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
             new Vector2(0.5f, 0.5f), new Vector2(700, 150), new Vector2(0, WheelY + FrameSize / 2 + 110));

@@ -13,18 +13,9 @@ public static class SettingScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("Setting");
-        var controller = root.AddComponent<SettingController>();
-
         // The window fades in and shrinks away on close. A scale animation here would blow the shrunk
         // window back up to full size for its own hide animation.
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<SettingController>("Setting", SceneDefaultAnimation.AnimationType.Fade);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(880, PanelHeight), new Vector2(0, 40));
