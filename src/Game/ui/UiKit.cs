@@ -141,6 +141,16 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>The round rose close button with the white cross, pinned to the top-right corner of <paramref name="parent"/>.</summary>
+    public static Button RoundCloseButton(Transform parent, Vector2 position, Action onClick)
+    {
+        var close = Image(parent, "Close", Sprite(UiArt.RoundRoseButton, Palette.Rose),
+            new Vector2(1f, 1f), new Vector2(150, 160), position);
+        Image(close.Transform, "Icon", Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
+            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
+        return Button(close, onClick);
+    }
+
     /// <summary>A camera that clears to a colour, for screens that bring their own backdrop.</summary>
     public static Camera Camera(string name, Color background, float orthographicSize = 9.6f, float depth = 0)
     {

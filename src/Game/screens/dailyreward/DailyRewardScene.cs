@@ -22,11 +22,7 @@ public static class DailyRewardScene
         header.RaycastTarget = false;
         UiKit.Text(header.Transform, "Title", "Daily Reward", 72, Color.White);
 
-        var close = UiKit.Image(panel, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.OnKeyBack);
+        UiKit.RoundCloseButton(panel, new Vector2(-10, -10), controller.OnKeyBack);
 
         var days = Days();
         var cells = new DailyRewardItemDisplay[days.Count];

@@ -18,11 +18,7 @@ public static class GachaScene
         header.RaycastTarget = false;
         UiKit.Text(header.Transform, "Title", "Lucky Spin", 72, Color.White);
 
-        var close = UiKit.Image(window, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-100, -120));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.Close);
+        UiKit.RoundCloseButton(window, new Vector2(-100, -120), controller.Close);
 
         var centre = new Vector2(0, WheelY);
         UiKit.Image(window, "Frame", UiKit.Sprite(UiArt.SpinFrame, Palette.Rose), new Vector2(0.5f, 0.5f),

@@ -23,11 +23,7 @@ public static class SettingScene
         UiKit.Text(UiKit.Rect(p, "Title", new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, -85)),
             "Text", "Settings", 76, Color.White);
 
-        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.OnKeyBack);
+        UiKit.RoundCloseButton(p, new Vector2(-10, -10), controller.OnKeyBack);
 
         var music = Row(p, 0, "Music", "Music", UserSetting.Music, UiArt.MusicIcon);
         Row(p, 1, "Sound", "Sound", UserSetting.Sound, UiArt.SoundIcon);
