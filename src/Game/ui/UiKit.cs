@@ -151,6 +151,15 @@ public static class UiKit
         return Button(close, onClick);
     }
 
+    /// <summary>The rose ribbon with a popup's white title on it; it lets presses through.</summary>
+    public static Image Header(Transform parent, string title, Vector2 anchor, Vector2 position)
+    {
+        var header = Image(parent, "Header", Sprite(UiArt.Header, Palette.Rose), anchor, new Vector2(700, 150), position);
+        header.RaycastTarget = false;
+        Text(header.Transform, "Title", title, 72, Color.White);
+        return header;
+    }
+
     /// <summary>A camera that clears to a colour, for screens that bring their own backdrop.</summary>
     public static Camera Camera(string name, Color background, float orthographicSize = 9.6f, float depth = 0)
     {

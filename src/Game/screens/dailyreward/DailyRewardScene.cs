@@ -17,10 +17,7 @@ public static class DailyRewardScene
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, 0)).Transform;
-        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
-            new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, -40));
-        header.RaycastTarget = false;
-        UiKit.Text(header.Transform, "Title", "Daily Reward", 72, Color.White);
+        UiKit.Header(panel, "Daily Reward", new Vector2(0.5f, 1f), new Vector2(0, -40));
 
         UiKit.RoundCloseButton(panel, new Vector2(-10, -10), controller.OnKeyBack);
 

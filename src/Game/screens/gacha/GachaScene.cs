@@ -13,10 +13,7 @@ public static class GachaScene
     {
         var (controller, window) = UiKit.PopupRoot<GachaController>("Gacha", SceneDefaultAnimation.AnimationType.Fade);
 
-        var header = UiKit.Image(window, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
-            new Vector2(0.5f, 0.5f), new Vector2(700, 150), new Vector2(0, WheelY + FrameSize / 2 + 110));
-        header.RaycastTarget = false;
-        UiKit.Text(header.Transform, "Title", "Lucky Spin", 72, Color.White);
+        UiKit.Header(window, "Lucky Spin", new Vector2(0.5f, 0.5f), new Vector2(0, WheelY + FrameSize / 2 + 110));
 
         UiKit.RoundCloseButton(window, new Vector2(-100, -120), controller.Close);
 
