@@ -181,7 +181,7 @@ namespace Corvane.AdsMediation.MAXWrapper
         {
             if (ad != null) return ad;
             if (reportMissing) Log.Error(missing);
-            Log.Info(creating);
+            Log.Debug(creating);
             return ad = new T();
         }
 
@@ -326,7 +326,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             switch (ad.State)
             {
                 case AdObjectState.Loading:
-                    Log.Info($"Reward ad {placement} is still loading.");
+                    Log.Debug($"Reward ad {placement} is still loading.");
                     onFinish?.Invoke(new RewardResult(RewardResult.Type.Loading, ""));
                     return;
                 case AdObjectState.Ready:
