@@ -12,4 +12,13 @@ public static class UiArt
     public const string MusicIcon = "UI/Icons/ic_music";
     public const string SoundIcon = "UI/Icons/ic_sound";
     public const string VibrationIcon = "UI/Icons/ic_vibration";
+    public const string PanelInner = "UI/Panels/panel_inner";
+    public const string Header = "UI/Panels/header";
+    public const string Cell = "UI/Panels/cell";
+    public const string Dim = "UI/Panels/dim";
+    public const string RoundLilacButton = "UI/Buttons/btn_round_lilac";
+    public const string MintButton = "UI/Buttons/btn_mint";
+    public const string GalleryIcon = "UI/Icons/ic_gallery";
+    public const string NextIcon = "UI/Icons/ic_next";
+    public const string PreviousIcon = "UI/Icons/ic_previous";
 }
