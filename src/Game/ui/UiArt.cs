@@ -19,6 +19,7 @@ public static class UiArt
     public const string RoundLilacButton = "UI/Buttons/btn_round_lilac";
     public const string MintButton = "UI/Buttons/btn_mint";
     public const string GalleryIcon = "UI/Icons/ic_gallery";
+    public const string CaptureIcon = "UI/Icons/ic_capture";
     public const string NextIcon = "UI/Icons/ic_next";
     public const string PreviousIcon = "UI/Icons/ic_previous";
 }
