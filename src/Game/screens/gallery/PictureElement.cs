@@ -17,6 +17,9 @@ public sealed class PictureElement : Component
     public Sprite? _sprite;
     public Action<PictureElement>? onClick;
 
+    /// <summary>The picture at half size, shown in the grid; the viewer shows <see cref="Sprite"/>.</summary>
+    private Sprite? _thumbnail;
+
     private Task<PictureLoader.Result>? _pending;
     private string _path = "";
 
@@ -83,10 +86,11 @@ public sealed class PictureElement : Component
         Release();
         result.Texture.Name = Path.GetFileName(_path);
         _sprite = Utilities.CreateSprite(result.Texture);
+        _thumbnail = result.Thumbnail != null ? Utilities.CreateSprite(result.Thumbnail) : _sprite;
         _live++;
         if (_imageDisplay != null)
         {
-            _imageDisplay.Sprite = _sprite;
+            _imageDisplay.Sprite = _thumbnail;
             _imageDisplay.Color = Color.White;
         }
     }
@@ -102,8 +106,9 @@ public sealed class PictureElement : Component
     private void Release()
     {
         if (_sprite == null) return;
+        if (_thumbnail != _sprite) _thumbnail?.Texture.Dispose();
         _sprite.Texture.Dispose();
-        _sprite = null;
+        _sprite = _thumbnail = null;
         _live--;
     }
 
@@ -111,7 +116,7 @@ public sealed class PictureElement : Component
     {
         Release();
         // A decode still running is dropped when it ends.
-        _pending?.ContinueWith(t => t.Result.Texture?.Dispose(), TaskScheduler.Default);
+        _pending?.ContinueWith(t => { t.Result.Texture?.Dispose(); t.Result.Thumbnail?.Dispose(); }, TaskScheduler.Default);
         _pending = null;
     }
 }

@@ -9,8 +9,8 @@ using StbImageSharp;
 /// </summary>
 public static class PictureLoader
 {
-    /// <summary>A picture that decoded, or why it did not.</summary>
-    public readonly record struct Result(Texture2D? Texture, string? Problem);
+    /// <summary>A picture that decoded with its half-size thumbnail, or why it did not.</summary>
+    public readonly record struct Result(Texture2D? Texture, Texture2D? Thumbnail, string? Problem);
 
     /// <summary>A 504 × 540 PNG is about 1.1 MB even stored raw; anything far larger is not one of ours.</summary>
     public const long MaxFileBytes = 4L << 20;
@@ -58,7 +58,7 @@ public static class PictureLoader
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Width != width || image.Height != height || image.Data.Length < width * height * 4)
                 return Fail("could not be decoded");
-            return new Result(Texture2D.FromPixels(image.Data, width, height), null);
+            return new Result(Texture2D.FromPixels(image.Data, width, height), HalfSize(image.Data, width, height), null);
         }
         // The decoder reports broken data by several kinds of exception; to the gallery they all mean the same.
         catch (Exception e)
@@ -94,5 +94,37 @@ public static class PictureLoader
         return true;
     }
 
-    private static Result Fail(string problem) => new(null, problem);
+    private static Result Fail(string problem) => new(null, null, problem);
+
+    /// <summary>
+    /// The picture at half size, each pixel the mean of four (weighted by their alpha), for the grid: a quarter
+    /// of the upload when it first shows, so several can arrive in one frame.
+    /// </summary>
+    public static Texture2D HalfSize(byte[] rgba, int width, int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        var half = new Texture2D(w, h);
+        var output = half.Pixels;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < 2; dy++)
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        var i = (Math.Min(y * 2 + dy, height - 1) * width + Math.Min(x * 2 + dx, width - 1)) * 4;
+                        var alpha = rgba[i + 3];
+                        r += rgba[i] * alpha; g += rgba[i + 1] * alpha; b += rgba[i + 2] * alpha; a += alpha;
+                    }
+                var o = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    output[o] = (byte)((r + a / 2) / a);
+                    output[o + 1] = (byte)((g + a / 2) / a);
+                    output[o + 2] = (byte)((b + a / 2) / a);
+                }
+                output[o + 3] = (byte)((a + 2) / 4);
+            }
+        return half;
+    }
 }
