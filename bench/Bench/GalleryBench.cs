@@ -3,35 +3,21 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Blushbox.Engine;
 using NV.View;
-using Game = Microsoft.Xna.Framework.Game;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Blushbox.Bench;
 
-/// <summary>A graphics device with the game's scenes on a headless host, for the picture and gallery figures.</summary>
+/// <summary>The game's scenes on a headless host, drawn through a <see cref="FrameTimer"/> so every frame waits for the device.</summary>
 internal sealed class GameOnDevice : IDisposable
 {
-    public readonly Game Game = new();
-    public readonly GraphicsDevice Device;
+    public readonly FrameTimer Timer;
     public readonly HeadlessHost Host;
-    public readonly SceneRenderer Renderer = new();
     public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "blushbox-bench-" + Guid.NewGuid().ToString("N"));
-    private readonly uint[] _probe = new uint[1];
-    private readonly int _width, _height;
 
     public GameOnDevice(int width = 1080, int height = 1920)
     {
-        Log.EchoToConsole = false;
-        (_width, _height) = (width, height);
-        var manager = new GraphicsDeviceManager(Game) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
-        ((IGraphicsDeviceManager)manager).CreateDevice();
-        Device = Game.GraphicsDevice;
-        Gpu.Device = Device;
+        Timer = new FrameTimer(width, height);
         Host = new HeadlessHost(DataFolder);
         Host.SetScreenSize(width, height);
-        Renderer.Initialize(Device);
         GameScenes.RegisterAll();
     }
 
@@ -39,15 +25,13 @@ internal sealed class GameOnDevice : IDisposable
     public void Frame()
     {
         Host.Step();
-        Renderer.Draw(Device, _width, _height);
-        Device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), _probe, 0, 1);
+        Timer.DrawScene();
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        Gpu.Device = null;
-        Game.Dispose();
+        Timer.Dispose();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
@@ -126,6 +110,22 @@ public static class GalleryOpenRun
         for (var i = 0; i < 60; i++) game.Frame();
         Manager.Add(GalleryController.GALLERY_SCENE_NAME);
         var warm = Open(game);
+
+        // The settled gallery against the same quads through a bare SpriteBatch, frame by frame.
+        game.Timer.RecordQuads();
+        var engine = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < 40; i++)
+        {
+            var t = Stopwatch.StartNew();
+            game.Frame();
+            engine.Add(t.Elapsed.TotalMilliseconds);
+            t.Restart();
+            game.Timer.DrawRecordedWithSpriteBatch();
+            bare.Add(t.Elapsed.TotalMilliseconds);
+        }
+        double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+        Console.WriteLine($"settled gallery frame {Median(engine):F2} ms, bare SpriteBatch of its {game.Timer.RecordedQuads} quads {Median(bare):F2} ms, ratio {Median(engine) / Median(bare):F2}");
         return warm.Longest <= 50 && warm.AllShown is >= 0 and <= 1000 ? 0 : 1;
     }
 
