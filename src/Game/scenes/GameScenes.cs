@@ -37,6 +37,7 @@ public static class GameScenes
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
         SceneEntry.Demo(CaptureDemo.SceneName, CaptureDemo.Build),
+        SceneEntry.Demo(FinaleDemo.SceneName, () => FinaleDemo.Build()),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);

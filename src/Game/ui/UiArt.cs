@@ -20,6 +20,7 @@ public static class UiArt
     public const string MintButton = "UI/Buttons/btn_mint";
     public const string GalleryIcon = "UI/Icons/ic_gallery";
     public const string CaptureIcon = "UI/Icons/ic_capture";
+    public const string HeartIcon = "UI/Icons/ic_heart";
     public const string NextIcon = "UI/Icons/ic_next";
     public const string PreviousIcon = "UI/Icons/ic_previous";
 }
