@@ -8,7 +8,8 @@ using Pellix.GameUI;
 /// <summary>
 /// The makeover's finale: the rivals prepared and the doll framed for her picture; after the tap, the picture, the
 /// flash, her score counting up between the two rivals, the emoji burst, the heart, the confetti and the end panel,
-/// each at its time. The room hands its scene objects over and calls the three entry points.
+/// each at its time. The room hands its scene objects over and calls the three entry points. The slides, the
+/// count and the emoji fade follow their progress linearly, as the zooms do; the panels ease.
 /// </summary>
 public sealed class DressroomFinale : Component
 {
@@ -78,7 +79,7 @@ public sealed class DressroomFinale : Component
         s.InsertCallback(SplashHidden, () => _splash?.SceneObject.SetActive(false));
         s.InsertCallback(ZoomOutAt, () => CameraControl.Instance?.ZoomTo(11.5f, 2.4f, 0.5f).SetOwner(this));
         s.InsertCallback(ScoreAt, ShowScorePanel);
-        s.Insert(ScoreAt, Tweens.Value(0f, 1f, SlideTime, v => SlideDolls(v, inward: true)));
+        s.Insert(ScoreAt, Tweens.Value(0f, 1f, SlideTime, v => SlideDolls(v, inward: true)).SetEase(Ease.Linear));
         s.Insert(ScoreAt, Tweens.Value(0f, _score, CountTime, v => SetScore((int)MathF.Floor(v))).SetEase(Ease.Linear));
         s.InsertCallback(EmojiAt, () =>
         {
@@ -87,7 +88,7 @@ public sealed class DressroomFinale : Component
             foreach (var e in Emojis()) e.Play();
             if (_heartButton?.Transform is RectTransform heart) heart.TweenAnchoredPositionY(HeartY, 0.5f).SetEase(Ease.OutBack).SetOwner(this);
         });
-        s.Insert(EmojiFadeAt, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)));
+        s.Insert(EmojiFadeAt, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)).SetEase(Ease.Linear));
         s.InsertCallback(EmojiHiddenAt, () => _emojiEff?.SceneObject.SetActive(false));
         s.InsertCallback(EndAt, () =>
         {
@@ -95,7 +96,7 @@ public sealed class DressroomFinale : Component
             _endScene?.SetActive(true);
             _confettiEffect?.SetActive(true);
         });
-        s.Insert(EndAt, Tweens.Value(0f, 1f, SlideTime, v => SlideDolls(v, inward: false)).OnComplete(() =>
+        s.Insert(EndAt, Tweens.Value(0f, 1f, SlideTime, v => SlideDolls(v, inward: false)).SetEase(Ease.Linear).OnComplete(() =>
         {
             _dollDecor_1?.SceneObject.SetActive(false);
             _dollDecor_2?.SceneObject.SetActive(false);
@@ -111,7 +112,7 @@ public sealed class DressroomFinale : Component
     public void HeartButtonClick()
     {
         Tweens.Sequence().SetOwner(this)
-            .Insert(0f, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)))
+            .Insert(0f, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)).SetEase(Ease.Linear))
             .InsertCallback(1f, () => _confettiEffect?.SetActive(true));
     }
 
