@@ -45,7 +45,7 @@ public static class GalleryScene
         IconButton(panel, "Close", UiArt.RoundRoseButton, Palette.Rose, UiArt.CloseIcon, new Vector2(1, 1), new Vector2(-20, -20), controller.OnKeyBack);
 
         // The scroll: its inset shows as the pages' ground and clips them.
-        var view = UiKit.Image(panel, "Pages", UiKit.Sprite(UiArt.PanelInner, Palette.Blush), new Vector2(0.5f, 0.5f), ViewSize, new Vector2(0, 40));
+        var view = UiKit.Image(panel, "Pages", UiKit.Sprite(UiArt.InnerPanel, Palette.Blush), new Vector2(0.5f, 0.5f), ViewSize, new Vector2(0, 40));
         view.SceneObject.AddComponent<Mask>();
         var content = (RectTransform)SceneObject.Create<RectTransform>("Content", view.Transform).Transform;
         content.SceneObject.Layer = view.SceneObject.Layer;
