@@ -46,6 +46,7 @@ public static class GameScenes
         SceneEntry.Demo<DressroomController>(DressroomTour.DressUp, () => DressroomTour.Build(DressroomTour.DressUp)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Finale, () => DressroomTour.Build(DressroomTour.Finale)),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);

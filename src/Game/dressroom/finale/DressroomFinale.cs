@@ -30,6 +30,8 @@ public sealed class DressroomFinale : Component
     public SceneObject? _topUi;
     public SceneObject? _endScene;
     public ClipPlayer? _breathNextButton;
+    /// <summary>The room's background, grown during the first zoom so that the picture (wider than the screen) and the wider views after it stay covered.</summary>
+    public SpriteRenderer? _background;
 
     /// <summary>The screen's camera, which takes the picture.</summary>
     public Camera? _camera;
@@ -58,6 +60,26 @@ public sealed class DressroomFinale : Component
             Tweens.Sequence().Append(control.ZoomTo(8.4f, 2.2f, 0.5f)).AppendCallback(() => _captureGroup?.SetActive(true)).SetOwner(this);
         else _captureGroup?.SetActive(true);
         if (_character != null) _sequenceAnim = _character.PlaySequenceRandomAnim();
+        CoverWithBackground();
+    }
+
+    /// <summary>Grows the background, about its own centre, to cover every view of the finale and the picture.</summary>
+    private void CoverWithBackground()
+    {
+        if (_background?.Sprite is not { } sprite || _camera == null) return;
+        var size = sprite.Size * new Vector2(_background.Transform.LocalScale.X, _background.Transform.LocalScale.Y);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var (pw, ph) = Const.CaptureImageSize;
+        var screenAspect = App.ScreenWidth / (float)Math.Max(1, App.ScreenHeight);
+        var centre = _background.Transform.Position;
+        var need = 1f;
+        foreach (var (ortho, y, aspect) in new[] { (8.4f, 2.2f, pw / (float)ph), (8.4f, 2.2f, screenAspect), (11.5f, 2.4f, screenAspect), (9f, 3.5f, screenAspect) })
+        {
+            need = Math.Max(need, ortho * aspect / (size.X / 2));
+            need = Math.Max(need, (MathF.Abs(y - centre.Y) + ortho) / (size.Y / 2));
+        }
+        if (need <= 1f) return;
+        _background.Transform.TweenScale(_background.Transform.LocalScale * new Vector3(need, need, 1), 0.5f).SetOwner(this);
     }
 
     public void CaptureCamera()
