@@ -8,7 +8,8 @@ using Corvane.Utils;
 namespace Blushbox.Game.Tests.Dressroom.Finale;
 
 /// <summary>The finale's timeline on FinaleDemo, which hands it the same kinds of objects the room does.</summary>
-public class DressroomFinaleTests : IDisposable, IClassFixture<GpuDevice>
+[Collection(GpuCollection.Name)]
+public class DressroomFinaleTests : IDisposable
 {
     private readonly ScreenHost _screens = new();
     private readonly GpuDevice _gpu;

@@ -8,7 +8,8 @@ namespace Blushbox.Game.Tests.Dressroom.Finale;
 
 using Camera = Blushbox.Engine.Camera;
 
-public class PictureCaptureTests : IDisposable, IClassFixture<GpuDevice>
+[Collection(GpuCollection.Name)]
+public class PictureCaptureTests : IDisposable
 {
     private readonly ScreenHost _screens = new();
     private readonly GpuDevice _gpu;
