@@ -33,17 +33,10 @@ public sealed class GalleryController : Controller
 
     public override void OnActive(object? data) => _preview = data is PreviewOpen p ? p : PreviewOpen.None;
 
-    /// <summary>The transition cover's ad-loading indicator. The start-up plugs its cover in; until then only the state is kept.</summary>
-    public static Action<bool>? LoadingAdIndicator;
-
-    /// <summary>Whether the gallery last asked for the ad-loading indicator to show.</summary>
+    /// <summary>Whether the gallery last asked for the transition cover's ad-loading indicator to show.</summary>
     public static bool LoadingAdShown { get; private set; }
 
-    static GalleryController() => EngineRuntime.OnReset(() =>
-    {
-        LoadingAdIndicator = null;
-        LoadingAdShown = false;
-    });
+    static GalleryController() => EngineRuntime.OnReset(() => LoadingAdShown = false);
 
     public override string SceneName() => GALLERY_SCENE_NAME;
 
@@ -51,6 +44,8 @@ public sealed class GalleryController : Controller
 
     protected override void OnFirstFrame()
     {
+        // The house ads stop promoting the gallery to a player who has seen it.
+        AdsTemplates.MarkTried("gallery");
         foreach (var page in SplitPages(PictureIds())) SpawnPage(page);
         SetCounter(1, _totalPage == 0 ? 1 : _totalPage);
         _emptyInfo?.SetActive(_totalPage == 0);
@@ -140,10 +135,11 @@ public sealed class GalleryController : Controller
         _preview = PreviewOpen.None;
     }
 
+    /// <summary>The transition cover's indicator, through the same seam the makeover room uses: the start-up plugs its cover in there.</summary>
     private static void ToggleLoadingAd(bool on)
     {
         LoadingAdShown = on;
-        LoadingAdIndicator?.Invoke(on);
+        DressroomLoadingCover.ToogleLoadingAd(on);
     }
 
     protected override void OnFrame()

@@ -221,7 +221,7 @@ public class GalleryTests : IDisposable
         AdsManager.onToggleLoading = overlay.Add;
         var network = (ScriptedNetwork)ads.GetAdsNetworkHelper(CustomMediation.AD_NETWORK.AppLovinMAX)!;
         var indicator = new List<bool>();
-        GalleryController.LoadingAdIndicator = indicator.Add;
+        DressroomLoadingCover.ToogleLoadingAd = indicator.Add;
 
         _screens.PressBack();
         _screens.Step(10);
