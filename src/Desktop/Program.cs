@@ -101,7 +101,14 @@ public static class Program
 
     private static int RunHeadless(CommandLine cmd, string dataDir, string version)
     {
+        // The face care's surfaces measure what was wiped and painted on the graphics device: a headless autoplay
+        // borrows a hidden device when a display is there, and plays on the virtual clock all the same.
+        using var device = cmd.Autoplay && !NoDisplay() ? HiddenDevice.TryCreate() : null;
         using var host = new HeadlessHost(dataDir);
+        if (device != null) Gpu.Device = device.Device;
+        else if (cmd.Autoplay)
+            Log.Warning("No display for a graphics device: the face care's surfaces cannot be measured headless, " +
+                        "so the autoplay cannot finish it (run it under a display or xvfb-run)");
         if (!Boot(cmd, version, host.Pointer)) return 2;
         var frames = 0;
         if (cmd.After is { } seconds)

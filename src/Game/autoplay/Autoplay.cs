@@ -153,7 +153,8 @@ public sealed class Autoplay
                 Current = player;
                 if (!player.Available)
                 {
-                    Once($"skip {player.Scene}", $"\"{player.Scene}\" is not built as a screen yet; skipped");
+                    if (GameScenes.Find(player.Scene)?.Controller == null)
+                        Once($"skip {player.Scene}", $"\"{player.Scene}\" is not built as a screen yet; skipped");
                     if (player.Skipped(this) is { } instead) yield return instead;
                     continue;
                 }
@@ -209,7 +210,7 @@ public sealed class Autoplay
     /// <summary>Waits until the screen of <typeparamref name="T"/> is on top and no fade or show holds input back.</summary>
     public IEnumerator WaitForScreen<T>(Func<T, bool>? ready = null) where T : Controller =>
         WaitUntil(() => Manager.TopController() is T top && (ready == null || ready(top)) && !Manager.IsActiveShield(),
-            $"the {typeof(T).Name} screen");
+            $"the {typeof(T).Name} screen (on top: {Manager.TopController()?.GetType().Name ?? "nothing"}, shield {(Manager.IsActiveShield() ? "up" : "down")})");
 
     /// <summary>Waits until the queued gesture has been played and the frames after it have run.</summary>
     public IEnumerator Gesture(int framesAfter = 2)

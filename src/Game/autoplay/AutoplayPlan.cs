@@ -1,4 +1,5 @@
 using System.Collections;
+using Blushbox.Engine;
 using NV.View;
 
 /// <summary>
@@ -56,14 +57,51 @@ public sealed class ShowroomPlayer : AutoplayPlayer
     }
 }
 
-/// <summary>The gallery of pictures.</summary>
+/// <summary>The gallery of pictures: a picture opened, looked at, closed, and the gallery closed.</summary>
 public sealed class GalleryPlayer : AutoplayPlayer
 {
-    public override string Scene => "Gallery";
+    public override string Scene => GalleryController.GALLERY_SCENE_NAME;
+
+    /// <summary>Its door is on the showroom: without the showroom there is no way in a player could take.</summary>
+    public override bool Available => base.Available && GameScenes.Find(DressroomController.ShowroomSceneName)?.Controller != null;
+
+    public override IEnumerator? Skipped(Autoplay play)
+    {
+        if (base.Available) play.Once("gallery door", "the gallery opens from the showroom, which is not built yet; skipped");
+        return null;
+    }
 
     public override IEnumerator Play(Autoplay play)
     {
-        play.Once("gallery player", "the gallery has no player yet; skipped");
-        yield break;
+        yield return play.WaitUntil(() => Manager.TopController()?.SceneName() == DressroomController.ShowroomSceneName && !Manager.IsActiveShield(), "the showroom");
+        yield return play.Wait(0.5f);
+        var door = ScreenDriver.FindAll("Gallery").FirstOrDefault(o => o.GetComponent<Blushbox.Engine.UI.Button>() != null)
+                   ?? throw new AutoplayStuckException("the showroom has no gallery button");
+        yield return play.Tap(door);
+        yield return LookAround(play);
     }
+
+    /// <summary>In the open gallery: a picture opened, looked at and closed, then the gallery closed.</summary>
+    public static IEnumerator LookAround(Autoplay play)
+    {
+        yield return play.WaitForScreen<GalleryController>();
+        yield return play.Wait(0.5f);
+        var pictures = GalleryController.PictureIds();
+        if (pictures.Count > 0)
+        {
+            // The first page's first picture: paging through hundreds of them would make every visit longer than the last.
+            var first = $"Picture {pictures[0]}";
+            yield return play.WaitUntil(() => OnScreen(first), $"'{first}' on the first page", 5f);
+            yield return play.Tap(first);
+            yield return play.WaitUntil(() => Scenes.FindObjectOfType<GalleryDisplay>() is { IsOpen: true }, "the picture viewer", 5f);
+            yield return play.Wait(1f);
+            yield return play.Tap("CloseViewer");
+            yield return play.WaitUntil(() => Scenes.FindObjectOfType<GalleryDisplay>() is not { IsOpen: true }, "the viewer to close", 5f);
+            yield return play.Wait(0.5f);
+        }
+        yield return play.Tap("Panel/Close");
+        yield return play.WaitUntil(() => Manager.TopController() is not GalleryController && !Manager.IsActiveShield(), "the gallery to close");
+    }
+
+    private static bool OnScreen(string name) => ScreenDriver.FindOne(name, out _) is { } o && ScreenDriver.OnScreen(o, 20);
 }

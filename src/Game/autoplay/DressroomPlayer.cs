@@ -62,7 +62,8 @@ public sealed class DressroomPlayer : AutoplayPlayer
                 yield return null;
                 continue;
             }
-            if (!sub.IsEndStep)
+            // "next" showing is the room's word that the sub-step is done (a finished pimple step reads not-ended again).
+            if (!sub.IsEndStep && !room.NextShown)
             {
                 if (sub != lastPlayed) tries = 0;
                 lastPlayed = sub;
@@ -82,10 +83,27 @@ public sealed class DressroomPlayer : AutoplayPlayer
         }
         if (!visit.RewardTried) play.Once("no reward item", "no advert item was offered in the dress-up; no rewarded unlock this visit");
         if (!visit.ColourChanged) play.Once("no colour", "no item with colours was picked; no colour change this visit");
+        if (room.Exists() && Scenes.FindObjectOfType<DressroomFinale>() is { } finale) yield return Finale(play, finale);
         yield return play.WaitUntil(() => Scenes.GetSceneByName(Scene) == null || AdOverlay() is { FullscreenOpen: true },
             "the room to hand over");
         if (AdOverlay() is { FullscreenOpen: true } last) yield return WatchAdvert(play, last);
         yield return play.WaitUntil(() => Scenes.GetSceneByName(Scene) == null, "the room to hand over");
+    }
+
+    /// <summary>The closing show: the picture taken, a heart given when the score shows, and on to the showroom.</summary>
+    private static IEnumerator Finale(Autoplay play, DressroomFinale finale)
+    {
+        yield return play.WaitUntil(() => finale._captureGroup?.ActiveInHierarchy == true, "the finale's capture button", 10f);
+        yield return play.Wait(0.3f);
+        yield return play.Tap("CaptureGroup/Capture");
+        yield return play.WaitUntil(() => finale.PicturePath != null || ScreenDriver.FindAll("Heart").Count == 1, "the picture to be taken", 5f);
+        if (finale.PicturePath != null) Played.Add($"picture {Path.GetFileName(finale.PicturePath)}");
+        else play.Say("the picture could not be kept this visit");
+        yield return play.Wait(2.7f);   // the score counts up
+        yield return play.Tap("Finale/Heart");
+        yield return play.WaitUntil(() => finale._breathNextButton?.Enabled == true, "the finale's next button", 15f);
+        yield return play.Wait(0.3f);
+        yield return play.Tap("EndScene/Next");
     }
 
     private sealed class VisitState
@@ -95,6 +113,15 @@ public sealed class DressroomPlayer : AutoplayPlayer
 
     private static IEnumerator PlaySubStep(Autoplay play, DressroomController room, DressroomSubStep sub, VisitState visit)
     {
+        if (FaceCarePlayer.Plays(sub) && !(sub is BrushCheekDecor { EndTutorial: true }))
+        {
+            if (Gpu.Device == null)
+                throw new AutoplayStuckException($"\"{sub.StepName}\" is measured on the graphics device, and this run has none");
+            Played.Add($"{sub.StepName}: played");
+            visit.Tapped = true;
+            yield return FaceCarePlayer.Play(play, room, sub);
+            if (sub is not BrushCheekDecor) yield break;
+        }
         if (sub is not DressRoomCosmeticStep)
             throw new AutoplayStuckException($"no player for the sub-step {sub}");
         var tab = room._dressroomCategoriesTab!;
@@ -169,11 +196,17 @@ public sealed class DressroomPlayer : AutoplayPlayer
     {
         yield return play.WaitUntil(() => !overlay.FullscreenOpen || (overlay.CloseButtonVisible && overlay.RewardSecondsLeft <= 0),
             "the advert's close button", 60f);
-        if (!overlay.FullscreenOpen) yield break;
-        var close = Descendant(overlay.FullscreenView!, "Close") ?? throw new AutoplayStuckException("the advert has no close button");
+        // A tap that did not take (the advert still settling in) is tried again, as a player taps again.
+        for (var go = 0; go < 3 && overlay.FullscreenOpen; go++)
+        {
+            var close = Descendant(overlay.FullscreenView!, "Close") ?? throw new AutoplayStuckException("the advert has no close button");
+            yield return play.Wait(0.2f);
+            yield return play.Tap(close);
+            var until = Time.UnscaledTime + 2f;
+            while (overlay.FullscreenOpen && Time.UnscaledTime < until) yield return null;
+        }
+        if (overlay.FullscreenOpen) throw new AutoplayStuckException("the advert did not close after three taps on its close button");
         Played.Add("advert closed");
-        yield return play.Tap(close);
-        yield return play.WaitUntil(() => !overlay.FullscreenOpen, "the advert to close", 5f);
     }
 
     /// <summary>Drags the row until the cell stands inside the screen, as a player scrolls to what she wants.</summary>

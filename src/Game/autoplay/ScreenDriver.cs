@@ -55,6 +55,10 @@ public sealed class ScreenDriver
 
     public static Vector2 ScreenCentre(Component element) => ScreenCentre(element.SceneObject);
 
+    /// <summary>The screen point over a world point, as the main camera sees it.</summary>
+    public static Vector2 ScreenPoint(Vector3 world) =>
+        Camera.Main is { } camera ? RectTransformUtility.WorldToScreenPoint(camera, world) : new Vector2(world.X, world.Y);
+
     /// <summary>True when the object's centre lies inside the screen, <paramref name="margin"/> pixels in from each edge.</summary>
     public static bool OnScreen(SceneObject element, float margin = 0)
     {

@@ -2,18 +2,29 @@ using System.Collections;
 using Blushbox.Engine;
 using Blushbox.Game.Tests.TestKit;
 using Blushbox.Platform;
+using Blushbox.TestSupport;
 using Corvane.AdsMediation;
 using Corvane.AdsMediation.MAXWrapper;
 using Blushbox.Game.Tests.Ads;
 
 namespace Blushbox.Game.Tests.Autoplay;
 
-/// <summary>The autoplay on the screen host: whole visits played through the pointer, from the first scene on.</summary>
+/// <summary>
+/// The autoplay on the screen host: whole visits played through the pointer, from the first scene on. The face care's
+/// surfaces measure on the graphics device, so the visits run with the shared hidden one.
+/// </summary>
+[Collection(GpuCollection.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private readonly ScreenHost _screens = new();
 
-    public void Dispose() => _screens.Dispose();
+    public AutoplayTests(GpuDevice gpu) => Gpu.Device = gpu.Device;
+
+    public void Dispose()
+    {
+        _screens.Dispose();
+        Gpu.Device = null;
+    }
 
     private global::Autoplay Play(int visits, int seed, IReadOnlyList<AutoplayPlayer>? plan = null, float screenTimeout = 120)
     {
@@ -27,7 +38,7 @@ public sealed class AutoplayTests : IDisposable
 
     private string Events() => File.ReadAllText(Path.Combine(_screens.DataFolder, "analytics_events.jsonl"));
 
-    [Fact]
+    [DisplayFact]
     public void A_visit_plays_every_choice_of_the_room_by_taps_and_saves_the_finished_makeover()
     {
         var play = Play(1, seed: 7);
@@ -38,12 +49,18 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal("", User.CurrentStep);
         Assert.Contains("\"stageId\":2", Prefs.GetString(User.USER_DATA));
         // One pick in every choice the room offers, the last one its background.
-        var steps = DressroomPlayer.Played.Where(p => !p.Contains("colour") && !p.StartsWith("advert", StringComparison.Ordinal))
+        var steps = DressroomPlayer.Played.Where(p => p.Contains(": ") && !p.Contains("colour") && !p.Contains(": played"))
             .Select(p => p.Split(':')[0]).Distinct().ToList();
         Assert.Contains("hair_f", steps);
         Assert.Contains("dress", steps);
         Assert.Equal("background", steps[^1]);
         Assert.Contains(DressroomPlayer.Played, p => p.Contains(": colour "));
+        foreach (var care in new[] { "CleanFace", "Pimples", "Massage", "Cleanser", "cheeksDeco" })
+            Assert.Contains($"{care}: played", DressroomPlayer.Played);
+        Assert.Equal(1, _screens.Log.Count("The face is clean"));
+        Assert.Equal(1, _screens.Log.Count("The cheeks are brushed"));
+        var picture = DressroomPlayer.Played.Single(p => p.StartsWith("picture ", StringComparison.Ordinal))["picture ".Length..];
+        Assert.True(File.Exists(Path.Combine(_screens.DataFolder, picture)), picture);
         var events = Events();
         Assert.Contains("Dressroom_1_Step_background_Done", events);
         Assert.Contains("Dressroom_ScreenView", events);
@@ -51,18 +68,21 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(_screens.Errors);
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_same_seed_plays_the_same_visit_and_another_seed_another()
     {
+        var device = Gpu.Device;
         List<string> Visit(int seed)
         {
             using var screens = new ScreenHost();
+            Gpu.Device = device;
             screens.Host.SetScreenSize(540, 960);
             Scenes.Load(GameScenes.FirstScene);
             var play = global::Autoplay.Start(new AutoplayOptions { Seed = seed, QuitWhenDone = false }, screens.Host.Pointer);
             Assert.True(screens.RunUntil(() => play.Done, 300));
             Assert.Null(play.Failure);
-            return DressroomPlayer.Played.ToList();
+            // Picture names carry the moment they were taken.
+            return DressroomPlayer.Played.Where(p => !p.StartsWith("picture ", StringComparison.Ordinal)).ToList();
         }
 
         _screens.Dispose();
@@ -71,7 +91,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.NotEqual(first, Visit(12));
     }
 
-    [Fact]
+    [DisplayFact]
     public void Repeated_visits_go_on_where_the_last_ended_and_a_screen_not_built_is_said_once()
     {
         var play = Play(3, seed: 3);
@@ -85,7 +105,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(_screens.Errors);
     }
 
-    [Fact]
+    [DisplayFact]
     public void With_advertising_up_the_rewarded_item_is_won_by_watching_the_advert_and_the_adverts_are_closed_by_taps()
     {
         var ads = AdsRun.ShippedAccount();
@@ -95,7 +115,7 @@ public sealed class AutoplayTests : IDisposable
         AdsManager.Instance!.Initialize();
 
         var play = Play(1, seed: 5);
-        Assert.Null(play.Failure);
+        Assert.True(play.Failure == null, play.Failure + "\n" + string.Join("\n", DressroomPlayer.Played.Concat(_screens.Log.Messages.Select(m => m.Message)).TakeLast(40)));
         var unlocked = DressroomPlayer.Played.Where(p => p.StartsWith("unlocked ", StringComparison.Ordinal)).ToList();
         Assert.True(unlocked.Count == 1, string.Join("\n", DressroomPlayer.Played.Concat(_screens.Log.Messages.Select(m => m.Message))));
         var won = unlocked[0]["unlocked ".Length..];
