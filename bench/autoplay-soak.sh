@@ -7,6 +7,10 @@
 # Usage: bench/autoplay-soak.sh [VISITS] [SEED]        (default 200 visits, seed 1)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The face care measures its surfaces on a graphics device: the headless run borrows one from a display.
+if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
 visits=${1:-200}
 seed=${2:-1}
 (( visits >= 20 )) || { echo "autoplay-soak: at least 20 visits, to compare with visit 10" >&2; exit 2; }
