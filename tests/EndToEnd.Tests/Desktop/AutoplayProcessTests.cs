@@ -31,7 +31,8 @@ public partial class AutoplayProcessTests
         Assert.Equal(-4, cmd.Seed);
     }
 
-    [Fact]
+    // The face care measures on a graphics device: the headless game borrows one from the test display.
+    [DisplayFact]
     public void Headless_autoplay_plays_its_visits_saves_each_and_exits_cleanly()
     {
         using var data = new TempFolder();
@@ -42,12 +43,14 @@ public partial class AutoplayProcessTests
         Assert.Contains("stage 2 saved", all);
         Assert.Contains("stage 3 saved", all);
         Assert.Contains("Autoplay: 2 visits played", all);
+        Assert.Contains("The face is clean", all);
+        Assert.Equal(2, Directory.GetFiles(data.Path, "character_*.png").Length);
         Assert.DoesNotMatch(@"(?m)^(error|exception)", all);
         var check = Check(data.File("prefs.json"));
         Assert.Equal(3, check.Stage);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Killed_mid_visit_the_game_leaves_readable_preferences_and_no_less_progress_than_it_saved()
     {
         using var data = new TempFolder();
