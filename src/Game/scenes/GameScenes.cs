@@ -14,6 +14,10 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         SceneEntry.Screen(FirstScene, MainScene.Build),
+        // The loading overlay stands apart from the stack: opened on its own it shows over nothing.
+        SceneEntry.Screen(LoadingController.LOADING_SCENE_NAME, LoadingOverlayScene.Build),
+        SceneEntry.Popup<PolicyController>(PolicyController.POLICY_SCENE_NAME, PolicyScene.Build),
+        SceneEntry.Popup<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, CheckNoInternetScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
 
@@ -45,6 +49,7 @@ public static class GameScenes
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
+        LoadingSceneManagerTemplate.Register();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
 
