@@ -51,6 +51,7 @@ public sealed class CheckNoInternet : Component
             var reachable = App.InternetReachability != NetworkReachability.NotReachable;
             if (!reachable && !isShowing)
             {
+                Log.Info("Connection lost: the game waits on the no-internet screen");
                 Manager.Add(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME);
                 isShowing = true;
             }
@@ -62,6 +63,7 @@ public sealed class CheckNoInternet : Component
 
     private void Reconnected()
     {
+        Log.Info(rmcfRequireInternet ? "Connection is back" : "A connection is no longer required");
         isShowing = false;
         GameEvent.Trigger(ReConnectInternet);
     }
