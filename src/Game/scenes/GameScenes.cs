@@ -16,10 +16,10 @@ public static class GameScenes
         SceneEntry.Screen(FirstScene, MainScene.Build),
         // The loading overlay stands apart from the stack: opened on its own it shows over nothing.
         SceneEntry.Screen(LoadingController.LOADING_SCENE_NAME, LoadingOverlayScene.Build),
-        SceneEntry.Popup<PolicyController>(PolicyController.POLICY_SCENE_NAME, PolicyScene.Build),
-        SceneEntry.Popup<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, CheckNoInternetScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<PolicyController>(PolicyController.POLICY_SCENE_NAME, PolicyScene.Build),
+        SceneEntry.Popup<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, CheckNoInternetScene.Build),
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),

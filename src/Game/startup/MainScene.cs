@@ -23,6 +23,7 @@ public static class MainScene
         _ = FirebaseManager.instance;
         if (!LoadingSceneManager.HasInstance) Templates.Find(LoadingSceneManager.TemplatePath)?.Instantiate();
         if (CheckNoInternet.Instance == null) new SceneObject(nameof(CheckNoInternet)).AddComponent<CheckNoInternet>();
+        StartupTrace.InstallIfAsked();
 
         var root = UiKit.Canvas(SceneName, SplashSortingOrder);
         var controller = root.AddComponent<MainController>();
@@ -38,7 +39,9 @@ public static class MainScene
         UiKit.Text(UiKit.Rect(canvas, "Tagline", new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -410)),
             "Text", "makeover studio", 60, Palette.Ink);
 
-        Doll(canvas);
+        var holder = UiKit.Rect(canvas, "Doll", new Vector2(0.5f, 0.5f), new Vector2(700, 1800), new Vector2(0, DollY));
+        holder.LocalScale = new Vector3(DollScale, DollScale, 1);
+        holder.SceneObject.AddComponent<SplashDoll>(d => d.characterId = SplashCharacter);
 
         var track = UiKit.Image(canvas, "Bar", UiKit.Sprite(UiArt.LoadingBarBackground, Palette.Cream),
             new Vector2(0.5f, 0f), new Vector2(760, 72), new Vector2(0, BarY));
@@ -49,26 +52,5 @@ public static class MainScene
         controller._sliderImg = fill;
         UiKit.Text(UiKit.Rect(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(900, 80), new Vector2(0, BarY - 100)),
             "Text", "Getting ready…", 48, Palette.Ink, bold: false);
-    }
-
-    /// <summary>The first doll as a new player first meets her: the default items in her own default colours.</summary>
-    private static void Doll(Transform canvas)
-    {
-        var holder = UiKit.Rect(canvas, "Doll", new Vector2(0.5f, 0.5f), new Vector2(700, 1800), new Vector2(0, DollY));
-        holder.LocalScale = new Vector3(DollScale, DollScale, 1);
-        var look = CharacterTemplates.InstantiateCanvas(holder);
-        look.Init(SplashCharacter);
-        var setting = CharacterItemsSetting.Instance;
-        var colours = setting.GetCharacterItemsData(SplashCharacter).defaultItemColor;
-        foreach (var itemId in setting.DefaultItems.Values)
-        {
-            if (CharacterCosmeticControl.Lookup(itemId) is not { } item) continue; // reported by the look-up
-            var entry = new EquipCategoryData(item);
-            if (colours != null && colours.TryGetValue(item.Category, out var colour)) entry.color = colour;
-            look.CharacterData.SetEquipCategory(entry);
-        }
-        look.UpdateSkin();
-        look.UpdateItemColor();
-        look.GetComponent<CharacterAnimControl>()?.PlayIdleAnim();
     }
 }

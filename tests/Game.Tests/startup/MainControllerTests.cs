@@ -52,6 +52,20 @@ public class MainControllerTests
     }
 
     [Fact]
+    public void The_splash_shows_the_first_doll_in_her_default_look_idling()
+    {
+        using var run = new StartupHost(NoPolicy);
+        run.Start();
+        run.Screens.Step(3);
+        var look = Scenes.FindObjectOfType<SplashDoll>()!.Look!;
+        var defaults = CharacterItemsSetting.Instance.DefaultItems.Values.ToHashSet();
+        Assert.Equal(1, look.CharacterData.id);
+        Assert.Equal(defaults, look.CharacterData.equipCategories.Values.Select(e => e.itemId).ToHashSet());
+        Assert.Equal("idle", look.GetComponent<CharacterAnimControl>()!.CurrentAnimLoop);
+        Assert.Empty(run.Screens.Errors);
+    }
+
+    [Fact]
     public void The_bar_fills_to_six_tenths_in_three_seconds_and_nine_tenths_a_second_later()
     {
         using var run = new StartupHost(NoPolicy);

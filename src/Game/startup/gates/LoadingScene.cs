@@ -7,6 +7,9 @@ public sealed class LoadingScene : Component
 {
     public Image? _sliderImg;
     public LoadingSceneManager? _manager;
+    /// <summary>The cover picture and its art, loaded the first time the cover is shown: most runs show few of them.</summary>
+    public Image? _picture;
+    public string? _pictureArt;
 
     private bool _isDone;
     private Tween? _tween;
@@ -16,6 +19,7 @@ public sealed class LoadingScene : Component
     protected override void OnEnable()
     {
         _isDone = false;
+        if (_picture != null && _picture.Sprite == null && _pictureArt != null) _picture.Sprite = UiKit.Sprite(_pictureArt, Palette.Blush);
         var manager = _manager ?? GetComponentInParent<LoadingSceneManager>();
         var time = manager?.LoadingTime ?? 0f;
         if (_sliderImg == null)

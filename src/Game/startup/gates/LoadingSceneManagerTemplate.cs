@@ -43,7 +43,7 @@ public static class LoadingSceneManagerTemplate
         // Off before anything is added: switching it on is what starts its bar.
         cover.SceneObject.SetActive(false);
         // A cover also swallows every touch meant for the screens loading under it.
-        cover.SceneObject.AddComponent<Image>(i => i.Sprite = UiKit.Sprite(UiArt.LoadingCover(n), Palette.Blush));
+        var picture = cover.SceneObject.AddComponent<Image>();
 
         var track = UiKit.Image(cover, "Bar", UiKit.Sprite(UiArt.LoadingBarBackground, Palette.Cream),
             new Vector2(0.5f, 0f), new Vector2(760, 72), new Vector2(0, BarY));
@@ -55,6 +55,8 @@ public static class LoadingSceneManagerTemplate
         {
             s._sliderImg = fill;
             s._manager = manager;
+            s._picture = picture;
+            s._pictureArt = UiArt.LoadingCover(n);
         });
     }
 
