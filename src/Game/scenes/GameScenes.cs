@@ -18,6 +18,7 @@ public static class GameScenes
         SceneEntry.Screen(LoadingController.LOADING_SCENE_NAME, LoadingOverlayScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
         SceneEntry.Popup<PolicyController>(PolicyController.POLICY_SCENE_NAME, PolicyScene.Build),
         SceneEntry.Popup<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, CheckNoInternetScene.Build),
 
@@ -37,6 +38,7 @@ public static class GameScenes
         SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
+        SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
@@ -45,6 +47,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         FirebaseManagerTemplate.Register();
+        AdsTemplates.Register();
         AudioManagerTemplate.Register();
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
