@@ -39,6 +39,8 @@ public static class GameScenes
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
+        SceneEntry.Demo(StartupPreviews.Cover, StartupPreviews.BuildCover),
+        SceneEntry.Demo(StartupPreviews.Loading, StartupPreviews.BuildLoading),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);

@@ -21,8 +21,12 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
     public const float OpeningAdWait = 5f, AnalyticsWait = 3f;
 
     public Image? _sliderImg;
+    /// <summary>The line under the bar.</summary>
+    public Label? _caption;
     private Tween? _sliderTweener;
     public float _waitTime = 0.1f;
+    /// <summary>The screens play starts in: the showroom, or the makeover room when a makeover is in progress.</summary>
+    public string _showroomScene = ShowroomScene, _dressroomScene = DressroomScene;
 
     public bool firebaseCallbackSuccess;
     private int? _ATTStatus;
@@ -202,8 +206,16 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         var ads = StartupAds.Current;
         ads.PreloadForPlay();
         ads.SetResumeAds(true);
-        if (string.IsNullOrEmpty(User.CurrentStep)) Manager.Load(ShowroomScene, ShowroomData.Create(User.StageId, MAIN_SCENE_NAME));
-        else Manager.Load(DressroomScene, User.StageId);
+        var showroom = string.IsNullOrEmpty(User.CurrentStep);
+        var next = showroom ? _showroomScene : _dressroomScene;
+        // A name the build does not have would leave the player on the load's black curtain for good.
+        if (!Scenes.IsRegistered(next))
+        {
+            Log.Error($"The start-up cannot open '{next}': it is not part of this build");
+            if (_caption != null) _caption.Text = "This build has nothing to play yet";
+        }
+        else if (showroom) Manager.Load(next, ShowroomData.Create(User.StageId, MAIN_SCENE_NAME));
+        else Manager.Load(next, User.StageId);
         UserSetting.PlayMusic(BackgroundMusic.DefaultMusic);
         ads.ShowBanner();
     }

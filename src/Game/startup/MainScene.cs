@@ -23,6 +23,12 @@ public static class MainScene
         _ = FirebaseManager.instance;
         if (!LoadingSceneManager.HasInstance) Templates.Find(LoadingSceneManager.TemplatePath)?.Instantiate();
         if (CheckNoInternet.Instance == null) new SceneObject(nameof(CheckNoInternet)).AddComponent<CheckNoInternet>();
+        if (Scenes.FindObjectOfType<HandleAdsManagerMessage>() == null)
+        {
+            var messages = new SceneObject(nameof(HandleAdsManagerMessage));
+            SceneObject.DontDestroyOnLoad(messages);
+            messages.AddComponent<HandleAdsManagerMessage>();
+        }
         StartupTrace.InstallIfAsked();
 
         var root = UiKit.Canvas(SceneName, SplashSortingOrder);
@@ -50,7 +56,7 @@ public static class MainScene
             new Vector2(0.5f, 0.5f), new Vector2(740, 52), Vector2.Zero);
         LoadingSceneManagerTemplate.Filled(fill);
         controller._sliderImg = fill;
-        UiKit.Text(UiKit.Rect(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(900, 80), new Vector2(0, BarY - 100)),
+        controller._caption = UiKit.Text(UiKit.Rect(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(900, 80), new Vector2(0, BarY - 100)),
             "Text", "Getting ready…", 48, Palette.Ink, bold: false);
     }
 }

@@ -4,8 +4,8 @@ using Blushbox.Engine;
 /// <summary>
 /// What the start-up, the transition cover and the remote values need of advertising and consent, in one place: the
 /// ads manager, the placement configuration, the mediation wrapper's timeouts, the app-open-on-resume switch and the
-/// consent routine. <see cref="Current"/> is the game's; tests put a scripted one in its place to drive every answer
-/// on the virtual clock.
+/// consent routine. <see cref="StartupAds.Current"/> is the game's (<see cref="AdsStartup"/>); tests put a scripted one
+/// in its place to drive every answer on the virtual clock.
 /// </summary>
 public interface IStartupAds
 {
@@ -40,43 +40,7 @@ public static class StartupAds
 
     public static IStartupAds Current
     {
-        get => _current ??= new NoAdsStartup();
+        get => _current ??= new AdsStartup();
         set => _current = value;
     }
-}
-
-/// <summary>
-/// A build without advertising: nothing loads or shows, every callback hears "no ad" at once, and consent is not
-/// required. The placement configuration is taken as set up when the remote fetch has finished.
-/// </summary>
-public sealed class NoAdsStartup : IStartupAds
-{
-    private bool _reported;
-
-    private void Report()
-    {
-        if (_reported) return;
-        _reported = true;
-        Log.Info("Start-up: this build has no advertising; the start goes on without ads");
-    }
-
-    public void SetResumeAds(bool on) { }
-    public void WhenPlacementsReady(Action setup) => FirebaseRemoteConfigHelper.CheckAndHandleFetchConfig((_, _) => setup());
-    public void SetInterstitialGap(float seconds) { }
-    public void SetLoadTimeouts(float interstitialSeconds, float rewardedSeconds) { }
-    public void AddLoadingToggle(Action<bool> toggle) { }
-    public bool ConsentFormRequired() => false;
-    public IEnumerator ConsentRoutine() { yield break; }
-    public void Initialize() => Report();
-
-    public void PreloadOpeningAd(bool interstitial, Action<bool> loaded)
-    {
-        Report();
-        loaded(false);
-    }
-
-    public void ShowOpeningAd(bool interstitial, Action<bool> closed) => closed(false);
-    public void PreloadForPlay() { }
-    public void ShowBanner() { }
-    public void HideBanner() { }
 }

@@ -54,7 +54,7 @@ public sealed class StartupTrace : Component
         if (_scene == null && !_requested && Scenes.FindObjectOfType<MainController>() is { EnteredGameplay: true } main)
         {
             _requested = true;
-            var next = string.IsNullOrEmpty(User.CurrentStep) ? MainController.ShowroomScene : MainController.DressroomScene;
+            var next = string.IsNullOrEmpty(User.CurrentStep) ? main._showroomScene : main._dressroomScene;
             if (!Scenes.IsRegistered(next))
             {
                 _scene = next + " (not built; the frame after it was asked for)";

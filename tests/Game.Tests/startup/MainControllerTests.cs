@@ -105,6 +105,35 @@ public class MainControllerTests
         Assert.Equal(1, run.Ads.Count("PreloadForPlay"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void With_the_games_own_ads_a_later_launch_shows_the_opening_ad_and_play_follows_its_close(int openAdType)
+    {
+        using var run = new StartupHost(new { show_policy = false, open_ad_type = openAdType, ads_placement_config_2 = Placements }, realAds: true);
+        Prefs.SetInt(Const.PREF_OPEN_COUNT, 1);
+        run.Start();
+        var overlay = Blushbox.Platform.PlatformServices.Ads.Overlay!;
+
+        run.Pump(() => overlay.FullscreenOpen || run.Main!.EnteredGameplay, 20);
+        Assert.True(overlay.FullscreenOpen, "the opening ad is on screen");
+        Assert.InRange(run.Elapsed, 4.0f, 4.6f);
+        Assert.False(run.Main!.EnteredGameplay);
+
+        run.Pump(() => overlay.CloseButtonVisible, 10);
+        overlay.CloseFullscreen();
+        run.Pump(() => run.Main.EnteredGameplay, 10);
+        run.Pump(() => AdsManager.instance!.IsShowingBanner, 10);
+        Assert.True(Corvane.AdsMediation.ShowAdOnAppResume.overrideShowAdOnResume);
+        Assert.DoesNotContain(run.Screens.Errors, e => e.Contains("Show Open Ad failed"));
+    }
+
+    /// <summary>Every placement shown, on the one network.</summary>
+    private static readonly object Placements = new
+    {
+        placements = new[] { 101, 201, 301, 302, 401, 402 }.Select(id => new { placementID = id, show = true, priority = new[] { 5 }, timeBetweenShow = 0 }),
+    };
+
     [Fact]
     public void An_opening_ad_that_does_not_load_within_five_seconds_is_left_out()
     {
@@ -216,6 +245,21 @@ public class MainControllerTests
         Assert.Equal(expected, scene);
         if (expected == "Dressroom") Assert.Equal(4, data);
         else Assert.Equal(4, ShowroomData.Read(data, "characterId"));
+    }
+
+    [Fact]
+    public void A_next_screen_the_build_does_not_have_leaves_the_splash_up_with_a_word_instead_of_a_black_curtain()
+    {
+        using var run = new StartupHost(NoPolicy);
+        var main = run.Start();
+        main._showroomScene = "NotBuilt";
+        run.RunUntilEntered();
+        run.Screens.RunFor(2f);
+
+        Assert.Contains(run.Screens.Errors, e => e.Contains("cannot open 'NotBuilt'"));
+        Assert.True(main.Exists());
+        Assert.Equal("This build has nothing to play yet", main._caption!.Text);
+        Assert.NotEqual(ManagerObject.State.SCENE_LOADING, Manager.Object!.GetState());
     }
 
     [Fact]

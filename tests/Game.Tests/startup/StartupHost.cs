@@ -22,16 +22,25 @@ internal sealed class StartupHost : IDisposable
 
     /// <param name="remote">The remote document's members; null: the shipped document.</param>
     /// <param name="analytics">False: analytics never reports, so no remote values are fetched either.</param>
-    public StartupHost(object? remote = null, bool analytics = true)
+    /// <param name="realAds">The game's own ads on a seeded house-ad network (loads of 0.5 s that always fill) instead of scripted ones.</param>
+    public StartupHost(object? remote = null, bool analytics = true, bool realAds = false)
     {
         _analytics = analytics;
         var document = Path.Combine(Screens.DataFolder, "remote_test.json");
         if (remote != null) File.WriteAllText(document, JsonSerializer.Serialize(remote));
+        var ads = Blushbox.Game.Tests.Ads.AdsRun.ShippedAccount();
+        foreach (var (name, value) in new Dictionary<string, object?>
+                 {
+                     ["seed"] = 5, ["fillRate"] = 1, ["loadLatencySeconds"] = 0.5, ["loadLatencyJitterSeconds"] = 0,
+                     ["geography"] = "other", ["interstitialCloseDelaySeconds"] = 0.5, ["appOpenCloseDelaySeconds"] = 0.5,
+                 })
+            ads[name] = value;
         PlatformServices.Settings = ServiceSettings.FromJson(JsonSerializer.Serialize(new
         {
             remoteConfig = new { source = remote != null ? document : Path.Combine(AppContext.BaseDirectory, "Content", "config", "remote_config.json") },
+            ads,
         }));
-        StartupAds.Current = Ads;
+        if (!realAds) StartupAds.Current = Ads;
         StubScreen.Register(MainController.ShowroomScene);
         StubScreen.Register(MainController.DressroomScene);
         if (!analytics) Templates.Register(FirebaseManager.TemplatePath, () => new SceneObject("No analytics here"));

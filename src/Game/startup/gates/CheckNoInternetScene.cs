@@ -7,5 +7,5 @@ public static class CheckNoInternetScene
 
     public static void Build() =>
         GateScreen.Build<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, "No connection",
-            UiArt.NoInternetPicture, Body, out _);
+            UiArt.NoInternetPicture, Body, out _, panelHeight: 1080);
 }

@@ -12,7 +12,8 @@ public static class GateScreen
     public const float PanelWidth = 920, PanelHeight = 1360;
 
     /// <summary>Builds the screen under a new canvas named <paramref name="name"/>; returns the panel for the gate's buttons.</summary>
-    public static RectTransform Build<T>(string name, string title, string picture, string body, out T controller) where T : Controller, new()
+    public static RectTransform Build<T>(string name, string title, string picture, string body, out T controller, float panelHeight = PanelHeight)
+        where T : Controller, new()
     {
         var root = UiKit.Canvas(name);
         controller = root.AddComponent<T>();
@@ -31,7 +32,7 @@ public static class GateScreen
         backdrop.SceneObject.AddComponent<Image>(i => i.Sprite = UiKit.Sprite(UiArt.ScreensBackground, Palette.Peach));
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
-            new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, -20)).RectTransform;
+            new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, panelHeight), new Vector2(0, -20)).RectTransform;
         var ribbon = UiKit.Image(panel, "Title", UiKit.Sprite(UiArt.Header, Palette.Rose),
             new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, 0));
         ribbon.RaycastTarget = false;
@@ -49,7 +50,10 @@ public static class GateScreen
     public static Button Button(RectTransform panel, string name, string label, string art, Color fallback, float y, Action onClick)
     {
         var image = UiKit.Image(panel, name, UiKit.Sprite(art, fallback), new Vector2(0.5f, 0f), new Vector2(640, 150), new Vector2(0, y));
-        UiKit.Text(image.Transform, "Label", label, 56, Color.White).RaycastTarget = false;
+        var text = UiKit.Text(image.Transform, "Label", label, 56, Color.White);
+        text.RaycastTarget = false;
+        // Centred on the pill's face, above its lip.
+        ((RectTransform)text.Transform).OffsetMin = new Vector2(0, 14);
         return UiKit.Button(image, onClick);
     }
 }

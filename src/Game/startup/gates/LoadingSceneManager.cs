@@ -1,5 +1,6 @@
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
+using Corvane.AdsMediation.MAXWrapper;
 using NV.View;
 
 /// <summary>
@@ -37,6 +38,11 @@ public sealed class LoadingSceneManager : MMSingleton<LoadingSceneManager>
         // Made bare (asked for before any scene placed one): it builds the game's own covers.
         if (_loadingScenes.Count == 0 && _canvas == null) LoadingSceneManagerTemplate.Fill(this);
         SceneObject.DontDestroyOnLoad(SceneObject);
+        // An interstitial on screen has arrived: the cover's "on its way" note goes.
+        HandleMAXMessage.coverOff = () =>
+        {
+            if (HasInstance) Instance.ToogleLoadingAd(false);
+        };
     }
 
     protected override void OnFirstFrame()
