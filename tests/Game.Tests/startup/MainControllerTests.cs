@@ -113,9 +113,10 @@ public class MainControllerTests
         using var run = new StartupHost(new { show_policy = false, open_ad_type = openAdType, ads_placement_config_2 = Placements }, realAds: true);
         Prefs.SetInt(Const.PREF_OPEN_COUNT, 1);
         run.Start();
-        var overlay = Blushbox.Platform.PlatformServices.Ads.Overlay!;
+        static Blushbox.Platform.Ads.HouseAdOverlay? Overlay() => Blushbox.Platform.PlatformServices.Ads.Overlay;
 
-        run.Pump(() => overlay.FullscreenOpen || run.Main!.EnteredGameplay, 20);
+        run.Pump(() => Overlay()?.FullscreenOpen == true || run.Main!.EnteredGameplay, 20);
+        var overlay = Overlay()!;
         Assert.True(overlay.FullscreenOpen, "the opening ad is on screen");
         Assert.InRange(run.Elapsed, 4.0f, 4.6f);
         Assert.False(run.Main!.EnteredGameplay);
