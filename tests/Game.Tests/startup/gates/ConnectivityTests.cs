@@ -28,8 +28,13 @@ public class ConnectivityTests
         try
         {
             screens.RunFor(5f);
+            // Lost just after a check: the next one, about 3 s later, notices.
+            Assert.True(screens.RunUntil(() => watcher.timer == 0, 4f));
             App.ReachabilityOverride = NetworkReachability.NotReachable;
-            Assert.True(screens.RunUntil(() => screens.Top is CheckNoInternetController, 3.5f));
+            var lostAt = Time.GameTime;
+            Assert.True(screens.RunUntil(() => watcher.isShowing, 3.5f));
+            Assert.InRange(Time.GameTime - lostAt, 2.9f, 3.2f);
+            Assert.True(screens.RunUntil(() => screens.Top is CheckNoInternetController));
             screens.Settle();
             screens.RunFor(12f);
             Assert.Equal(1, NoInternetScreens());
@@ -73,9 +78,11 @@ public class ConnectivityTests
             Assert.True(screens.RunUntil(() => watcher.timer == 0, 4f));
             screens.Step();
             App.ReachabilityOverride = NetworkReachability.NotReachable;
-            screens.RunFor(2f);
+            var noticed = false;
+            for (var i = 0; i < 120; i++) { screens.Step(); noticed |= watcher.isShowing; }
             App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-            screens.RunFor(10f);
+            for (var i = 0; i < 600; i++) { screens.Step(); noticed |= watcher.isShowing; }
+            Assert.False(noticed);
             Assert.Equal(0, NoInternetScreens());
         }
         finally { App.ReachabilityOverride = null; }
