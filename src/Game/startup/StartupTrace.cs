@@ -67,7 +67,7 @@ public sealed class StartupTrace : Component
         var seconds = (DateTime.Now - process.StartTime).TotalSeconds;
         var peakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} screen={_scene} seconds={seconds:0.000} first_frame={_firstFrame:0.000} peak_rss_mb={peakMb:0.0}"));
+            $"{Prefix} screen={_scene} seconds={seconds:0.000} first_frame={_firstFrame:0.000} game_time={Time.GameTime:0.000} peak_rss_mb={peakMb:0.0}"));
         App.Quit();
     }
 }
