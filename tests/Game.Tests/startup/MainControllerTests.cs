@@ -48,6 +48,7 @@ public class MainControllerTests
         Assert.Contains("Main_Show", Events(run));
         Assert.Contains("screen_view", Events(run));
         Assert.Equal(1, Blushbox.Platform.PlatformServices.Social.Activations);
+        Assert.Equal("Background", AudioManager.Instance.m_BgmSource.Clip?.Name);
         Assert.Empty(run.Screens.Errors);
     }
 
