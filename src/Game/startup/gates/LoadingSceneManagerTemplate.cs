@@ -13,12 +13,31 @@ public static class LoadingSceneManagerTemplate
     // The bar's centre on the cover art, from the bottom of the 1920 reference.
     private const float BarY = 420;
 
-    public static void Register() => Templates.Register(LoadingSceneManager.TemplatePath, () =>
+    public static void Register()
     {
-        var o = new SceneObject(LoadingSceneManager.TemplatePath);
-        o.AddComponent<LoadingSceneManager>(Fill);
-        return o;
-    });
+        Templates.Register(LoadingSceneManager.TemplatePath, () =>
+        {
+            var o = new SceneObject(LoadingSceneManager.TemplatePath);
+            o.AddComponent<LoadingSceneManager>(Fill);
+            return o;
+        });
+        PlugIntoScreens();
+    }
+
+    /// <summary>The screens that use the cover reach it through their own small doors; this is the game's cover behind them.</summary>
+    private static void PlugIntoScreens()
+    {
+        static LoadingSceneManager? Up() => LoadingSceneManager.HasInstance ? LoadingSceneManager.Instance : null;
+        DressroomLoadingCover.HasLoadingScene = () => Up()?.HasLoadingScene ?? false;
+        DressroomLoadingCover.IsDone = () => Up()?.IsDone ?? true;
+        DressroomLoadingCover.Show = () => LoadingSceneManager.Instance.Show();
+        DressroomLoadingCover.Hide = () => Up()?.Hide();
+        DressroomLoadingCover.ToogleLoadingAd = on =>
+        {
+            if (on) LoadingSceneManager.Instance.ToogleLoadingAd(true);
+            else Up()?.ToogleLoadingAd(false);
+        };
+    }
 
     /// <summary>Builds the covers under <paramref name="manager"/>'s object and wires them to it.</summary>
     public static void Fill(LoadingSceneManager manager)
