@@ -265,6 +265,20 @@ public class MainControllerTests
     }
 
     [Fact]
+    public void A_makeover_in_progress_resumes_in_the_games_own_makeover_room()
+    {
+        using var run = new StartupHost(NoPolicy, stubs: false);
+        User.StageId = 2;
+        User.CurrentStep = "not a step";
+        run.Start();
+        run.RunUntilEntered();
+
+        Assert.True(run.Screens.RunUntil(() => run.Screens.Top is DressroomController, 5));
+        run.Screens.Settle();
+        Assert.Empty(run.Screens.Errors);
+    }
+
+    [Fact]
     public void Play_is_entered_once_whichever_path_asks()
     {
         using var run = new StartupHost(NoPolicy);

@@ -23,7 +23,8 @@ internal sealed class StartupHost : IDisposable
     /// <param name="remote">The remote document's members; null: the shipped document.</param>
     /// <param name="analytics">False: analytics never reports, so no remote values are fetched either.</param>
     /// <param name="realAds">The game's own ads on a seeded house-ad network (loads of 0.5 s that always fill) instead of scripted ones.</param>
-    public StartupHost(object? remote = null, bool analytics = true, bool realAds = false)
+    /// <param name="stubs">False: the screens play starts in are the game's own where it has them.</param>
+    public StartupHost(object? remote = null, bool analytics = true, bool realAds = false, bool stubs = true)
     {
         _analytics = analytics;
         var document = Path.Combine(Screens.DataFolder, "remote_test.json");
@@ -41,8 +42,11 @@ internal sealed class StartupHost : IDisposable
             ads,
         }));
         if (!realAds) StartupAds.Current = Ads;
-        StubScreen.Register(MainController.ShowroomScene);
-        StubScreen.Register(MainController.DressroomScene);
+        if (stubs)
+        {
+            StubScreen.Register(MainController.ShowroomScene);
+            StubScreen.Register(MainController.DressroomScene);
+        }
         if (!analytics) Templates.Register(FirebaseManager.TemplatePath, () => new SceneObject("No analytics here"));
     }
 

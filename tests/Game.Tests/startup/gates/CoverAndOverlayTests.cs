@@ -92,6 +92,27 @@ public class CoverAndOverlayTests
     }
 
     [Fact]
+    public void The_makeover_rooms_door_opens_onto_the_games_cover()
+    {
+        var (screens, ads, covers) = WithCovers();
+        using var _ = screens;
+        Assert.False(DressroomLoadingCover.HasLoadingScene());
+
+        DressroomLoadingCover.Show();
+        Assert.True(DressroomLoadingCover.HasLoadingScene());
+        Assert.False(DressroomLoadingCover.IsDone());
+        Assert.True(screens.RunUntil(DressroomLoadingCover.IsDone, covers.LoadingTime + 1));
+        DressroomLoadingCover.Hide();
+        Assert.False(covers.HasLoadingScene);
+
+        DressroomLoadingCover.ToogleLoadingAd(true);
+        Assert.True(covers._loadingAds!.ActiveInHierarchy);
+        DressroomLoadingCover.ToogleLoadingAd(false);
+        Assert.False(covers._loadingAds.ActiveSelf);
+        Assert.Equal(["HideBanner", "ShowBanner"], ads.Calls);
+    }
+
+    [Fact]
     public void A_cover_manager_asked_for_before_any_scene_placed_one_brings_its_own_covers()
     {
         using var screens = ScreenHost.Opening(PreviewBackdrop.SceneName);
