@@ -145,6 +145,10 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         yield return TweenBar(0f, 0.6f, 3f);
         if (StartupConfig.ReadBool(StartupConfig.ShowPolicy, false) && !PolicyController.WasAccepted())
         {
+            // Not over the no-internet screen: the connection's return closes the top screen, which would then be
+            // the policy, unanswered, and the start would wait for good. Nor while it is still closing.
+            while (CheckNoInternet.Instance is { isShowing: true } || Scenes.FindObjectOfType<CheckNoInternetController>() != null)
+                yield return null;
             Manager.Add(PolicyController.POLICY_SCENE_NAME);
             while (!_acceptPolicy) yield return null;
         }

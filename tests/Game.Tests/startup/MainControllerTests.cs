@@ -215,6 +215,32 @@ public class MainControllerTests
         }
     }
 
+    [Fact]
+    public void Offline_at_the_start_the_policy_waits_for_the_connection_so_its_return_cannot_close_it_unanswered()
+    {
+        using var run = new StartupHost(new { show_policy = true, is_require_internet = true });
+        App.ReachabilityOverride = NetworkReachability.NotReachable;
+        try
+        {
+            // The loss is noticed before the bar reaches the gate.
+            new SceneObject(nameof(CheckNoInternet)).AddComponent<CheckNoInternet>(w => w.timer = 2.5f);
+            run.Start();
+            Assert.True(run.Screens.RunUntil(() => run.Screens.Top is CheckNoInternetController, 2));
+            run.Screens.RunFor(6f);
+            Assert.IsType<CheckNoInternetController>(run.Screens.Top);
+            Assert.Equal(1, Manager.stackCount);
+
+            App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            Assert.True(run.Screens.RunUntil(() => run.PolicyOnTop, 5));
+            run.Screens.Settle();
+            Assert.Equal(1, Manager.stackCount);
+            Assert.DoesNotContain(Scenes.LoadedScenes, s => s.Name == CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME);
+            run.Screens.Tap("Accept");
+            run.RunUntilEntered();
+        }
+        finally { App.ReachabilityOverride = null; }
+    }
+
     [Theory]
     [InlineData(true, 1, false)]
     [InlineData(false, 0, false)]
