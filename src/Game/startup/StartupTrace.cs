@@ -66,8 +66,9 @@ public sealed class StartupTrace : Component
         using var process = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - process.StartTime).TotalSeconds;
         var peakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+        var managedMb = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} screen={_scene} seconds={seconds:0.000} first_frame={_firstFrame:0.000} game_time={Time.GameTime:0.000} peak_rss_mb={peakMb:0.0}"));
+            $"{Prefix} screen={_scene} seconds={seconds:0.000} first_frame={_firstFrame:0.000} game_time={Time.GameTime:0.000} peak_rss_mb={peakMb:0.0} managed_mb={managedMb:0.0}"));
         App.Quit();
     }
 }
