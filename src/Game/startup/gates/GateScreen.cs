@@ -33,10 +33,7 @@ public static class GateScreen
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, panelHeight), new Vector2(0, -20)).RectTransform;
-        var ribbon = UiKit.Image(panel, "Title", UiKit.Sprite(UiArt.Header, Palette.Rose),
-            new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, 0));
-        ribbon.RaycastTarget = false;
-        UiKit.Text(ribbon.Transform, "Text", title, 66, Color.White).RaycastTarget = false;
+        UiKit.Header(panel, title, new Vector2(0.5f, 1f), Vector2.Zero);
 
         UiKit.Image(panel, "Picture", UiKit.Sprite(picture, Palette.Blush),
             new Vector2(0.5f, 1f), new Vector2(480, 390), new Vector2(0, -320)).RaycastTarget = false;
