@@ -54,6 +54,12 @@ public static class UiArt
     public const string SpinPointer = "Spin/pointer";
     public const string SpinHub = "Spin/hub";
 
+    // The gallery and the finale.
+    public const string Dim = "UI/Panels/dim";
+    public const string GalleryIcon = "UI/Icons/ic_gallery";
+    public const string CaptureIcon = "UI/Icons/ic_capture";
+    public const string HeartIcon = "UI/Icons/ic_heart";
+
     // The start-up: the splash, covers, overlay and gates.
     public const string LoadingCoverPrefix = "Loading/cover_0";
     public const int LoadingCoverCount = 3;
@@ -63,7 +69,6 @@ public static class UiArt
     public const string ScreensBackground = "Screens/background";
     public const string PolicyPicture = "Screens/policy";
     public const string NoInternetPicture = "Screens/no_internet";
-    public const string Dim = "UI/Panels/dim";
 
     /// <summary>The transition cover number <paramref name="n"/> (1 to <see cref="LoadingCoverCount"/>).</summary>
     public static string LoadingCover(int n) => LoadingCoverPrefix + n;
