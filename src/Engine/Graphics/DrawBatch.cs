@@ -38,6 +38,9 @@ public sealed class DrawBatch : IFontStashRenderer2
     /// <summary>Draw calls issued since <see cref="Begin"/> (for benchmarks and checks).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether content still being made off the main thread is waited for (a picture taken now must show it all).</summary>
+    internal bool WaitForContent { get; set; }
+
     /// <summary>Maps the glyph quads of the next text into target pixels.</summary>
     public Matrix3x2 TextTransform { get; set; } = Matrix3x2.Identity;
 

@@ -39,6 +39,8 @@ public sealed class Texture2D : Texture
     private XnaTexture? _gpu;
     private bool _dirty = true;
     private bool _readable = true;
+    // Pixels handed over already premultiplied (a copy put together off the main thread); uploaded as they are.
+    private bool _premultiplied;
 
     // Pictures made and not yet disposed, for leak checks; each counts once.
     private static int _live;
@@ -154,6 +156,27 @@ public sealed class Texture2D : Texture
         }) { Name = name, _readable = false };
     }
 
+    /// <summary>
+    /// Premultiplied RGBA pixels taken over (not copied) and uploaded as they are when first drawn, then given up.
+    /// Asked for again, they are read back from the device.
+    /// </summary>
+    internal static Texture2D FromPremultiplied(byte[] pixels, int width, int height, string name) =>
+        new(width, height, pixels, null) { Name = name, _readable = false, _premultiplied = true };
+
+    /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>
+    internal bool CanReadOffThread => _pixels != null || _reload != null;
+
+    /// <summary>Whether drawing it now costs no decode: on the device and current.</summary>
+    internal bool IsOnDevice => _gpu is { IsDisposed: false } && !_dirty;
+
+    /// <summary>A fresh straight copy of the pixels from the file; safe on any thread. Null without a file or when it cannot be read.</summary>
+    internal byte[]? ReadOffThread() => _reload?.Invoke();
+
+    /// <summary>A copy of the CPU pixels, when there are any (main thread).</summary>
+    internal byte[]? CopyCpuPixels() => (byte[]?)_pixels?.Clone();
+
+    internal static void PremultiplyInPlace(byte[] pixels) => Premultiply(pixels, pixels.Length);
+
     /// <summary>Copies RGBA pixels (top row first).</summary>
     public static Texture2D FromPixels(ReadOnlySpan<byte> rgba, int width, int height)
     {
@@ -243,7 +266,8 @@ public sealed class Texture2D : Texture
     {
         if (!_readable)
         {
-            Premultiply(pixels, pixels.Length);
+            if (!_premultiplied) Premultiply(pixels, pixels.Length);
+            _premultiplied = false;
             gpu.SetData(pixels);
             // Given up now; brought back straight from the file, or from the device, if ever asked for.
             _pixels = null;

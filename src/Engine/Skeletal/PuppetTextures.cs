@@ -1,0 +1,247 @@
+namespace Blushbox.Engine.Skeletal;
+
+/// <summary>
+/// The sprites one puppet wears, copied into a picture of her own so she draws in one call or very few: her
+/// skins lie on pages of their own, and her slots alternate between them. The copy is made on a worker (the
+/// pages are decoded there and dropped) and uploaded on the main thread; until it is there the puppet is not
+/// drawn, and a sprite it lacks is drawn from its page if that is already on the device, or left out for the
+/// frames the next copy takes. Each sprite is copied with a one-pixel ring of what surrounds it on its page (its
+/// edge repeated at the page's border), so filtering samples exactly what it sampled there.
+/// </summary>
+internal sealed class PuppetTextures : IDisposable
+{
+    // The largest texture every device of the profile the game asks for takes.
+    internal const int MaxSize = 4096;
+    // Pages decoded at once by one copy: more raises the peak memory and hardly the speed.
+    private const int DecodersAtOnce = 3;
+
+    private readonly Dictionary<Sprite, Sprite> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _pictures = new();
+    private readonly HashSet<Sprite> _wanted = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> _shown = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> _inJob = new(ReferenceEqualityComparer.Instance);
+    private readonly string _name;
+    private Task<Composed>? _job;
+    private bool _disposed;
+    private static int _lastTakenFrame = -1;
+
+    public PuppetTextures(string name) => _name = name;
+
+    /// <summary>Whether a copy was ever shown: before that the puppet waits for it rather than be drawn in parts.</summary>
+    public bool HasPicture => _pictures.Count > 0;
+
+    public bool Pending => _job != null;
+
+    /// <summary>A copy went wrong: the puppet draws from her pages from then on.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Pictures made for this puppet and not yet released (for checks).</summary>
+    public IReadOnlyList<Texture2D> Pictures => _pictures;
+
+    /// <summary>Can this sprite be copied: a whole-pixel rectangle of a picture whose pixels can be had off the main thread.</summary>
+    public static bool CanCopy(Sprite s) =>
+        s.Texture is Texture2D t && t.CanReadOffThread && s.Rect.X == MathF.Floor(s.Rect.X) && s.Rect.Y == MathF.Floor(s.Rect.Y) &&
+        s.Rect.Width == MathF.Floor(s.Rect.Width) && s.Rect.Height == MathF.Floor(s.Rect.Height) &&
+        s.Rect.Width + 2 <= MaxSize && s.Rect.Height + 2 <= MaxSize;
+
+    /// <summary>The copy of <paramref name="sprite"/> in this puppet's picture, if it has one yet.</summary>
+    public bool TryMap(Sprite sprite, out Sprite copy) => _map.TryGetValue(sprite, out copy!);
+
+    /// <summary>
+    /// Asks for a picture that holds these sprites too. What the current picture holds is kept while the copy
+    /// stays small, so an animation that swaps a few images (a blink) does not make it again and again.
+    /// </summary>
+    public void Want(IReadOnlyList<PuppetQuad> quads)
+    {
+        if (_disposed || Failed) return;
+        var added = false;
+        _shown.Clear();
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var s = quads[i].Sprite;
+            if (!CanCopy(s)) continue;
+            _shown.Add(s);
+            if (!_map.ContainsKey(s) && !_inJob.Contains(s) && _wanted.Add(s)) added = true;
+        }
+        if (!added || _job != null) return;
+        Start();
+    }
+
+    private static long AreaOf(Sprite s) => (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
+
+    private void Start()
+    {
+        // What is shown now, what is wanted, and what the picture held while it stays under twice what is shown.
+        var sprites = new HashSet<Sprite>(_shown, ReferenceEqualityComparer.Instance);
+        sprites.UnionWith(_wanted);
+        long area = 0;
+        foreach (var s in sprites) area += AreaOf(s);
+        var limit = 2 * area;
+        foreach (var s in _map.Keys)
+            if (area + AreaOf(s) <= limit && sprites.Add(s)) area += AreaOf(s);
+        var sources = new List<Source>();
+        var byPage = new Dictionary<Texture2D, Source>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+        {
+            var page = (Texture2D)s.Texture;
+            if (!byPage.TryGetValue(page, out var source))
+            {
+                // A picture that keeps its pixels is read here, on the main thread; a file is read on the worker.
+                source = new Source(page, page.CopyCpuPixels());
+                byPage[page] = source;
+                sources.Add(source);
+            }
+            source.Sprites.Add(s);
+        }
+        _wanted.Clear();
+        _inJob.Clear();
+        _inJob.UnionWith(sprites);
+        _job = Task.Run(() => Compose(sources));
+    }
+
+    /// <summary>Takes a finished copy in (uploading happens at the next draw); with <paramref name="wait"/>, waits for it.</summary>
+    public bool Collect(bool wait)
+    {
+        if (_job == null) return false;
+        if (!wait && (!_job.IsCompleted || _lastTakenFrame == Time.FrameCount)) return false;
+        // One picture taken in a frame: each costs an upload, and several dolls finish together.
+        _lastTakenFrame = Time.FrameCount;
+        Composed result;
+        try { result = _job.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Error($"Puppet '{_name}': its sprites could not be put together ({e.Message}); they are drawn from their pages");
+            _job = null;
+            _wanted.Clear();
+            Failed = true;
+            return true;
+        }
+        _job = null;
+        _inJob.Clear();
+        if (_disposed) return false;
+        Release();
+        for (var i = 0; i < result.Pictures.Count; i++)
+        {
+            var (pixels, w, h) = result.Pictures[i];
+            _pictures.Add(Texture2D.FromPremultiplied(pixels, w, h, $"{_name} sprites {i}"));
+        }
+        foreach (var (source, picture, rect) in result.Places)
+            _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
+        if (_wanted.Count > 0) Start();
+        return true;
+    }
+
+    private void Release()
+    {
+        foreach (var p in _pictures) p.Dispose();
+        _pictures.Clear();
+        _map.Clear();
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _wanted.Clear();
+        Release();
+    }
+
+    private sealed class Source(Texture2D page, byte[]? pixels)
+    {
+        public readonly Texture2D Page = page;
+        public readonly byte[]? Pixels = pixels;
+        public readonly List<Sprite> Sprites = new();
+    }
+
+    private sealed record Composed(List<(byte[] Pixels, int Width, int Height)> Pictures, List<(Sprite Source, int Picture, Rect Rect)> Places, long Area);
+
+    private static Composed Compose(List<Source> sources)
+    {
+        // Tallest first, in shelves as wide as the square the sprites would fill.
+        var all = new List<(Sprite Sprite, Source From)>();
+        foreach (var src in sources)
+            foreach (var s in src.Sprites) all.Add((s, src));
+        all.Sort(static (a, b) => b.Sprite.Rect.Height.CompareTo(a.Sprite.Rect.Height));
+        long area = 0;
+        var widest = 0;
+        foreach (var (s, _) in all)
+        {
+            area += (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
+            widest = Math.Max(widest, (int)s.Rect.Width + 2);
+        }
+        var width = Math.Min(MaxSize, Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.05))));
+
+        var places = new (int Picture, int X, int Y)[all.Count];
+        var sizes = new List<(int W, int H)>();
+        int picture = 0, x = 0, y = 0, shelf = 0, used = 0;
+        for (var i = 0; i < all.Count; i++)
+        {
+            int w = (int)all[i].Sprite.Rect.Width + 2, h = (int)all[i].Sprite.Rect.Height + 2;
+            if (x + w > width)
+            {
+                y += shelf;
+                x = shelf = 0;
+            }
+            if (y + h > MaxSize)
+            {
+                sizes.Add((width, y));
+                picture++;
+                x = y = shelf = 0;
+            }
+            places[i] = (picture, x, y);
+            x += w;
+            used = Math.Max(used, x);
+            shelf = Math.Max(shelf, h);
+        }
+        sizes.Add((width, y + shelf));
+
+        var pictures = sizes.Select(s => (Pixels: new byte[s.W * s.H * 4], s.W, s.H)).ToList();
+        var result = new List<(Sprite, int, Rect)>(all.Count);
+        var index = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < all.Count; i++) index[all[i].Sprite] = i;
+
+        Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = DecodersAtOnce }, src =>
+        {
+            var pixels = src.Pixels ?? src.Page.ReadOffThread();
+            foreach (var s in src.Sprites)
+            {
+                var (p, px, py) = places[index[s]];
+                var (dest, dw, _) = pictures[p];
+                CopyRinged(pixels, src.Page.Width, src.Page.Height, s.Rect, dest, dw, px, py);
+            }
+        });
+        for (var i = 0; i < all.Count; i++)
+        {
+            var (p, px, py) = places[i];
+            var r = all[i].Sprite.Rect;
+            result.Add((all[i].Sprite, p, new Rect(px + 1, py + 1, r.Width, r.Height)));
+        }
+        foreach (var (pixels, _, _) in pictures) Texture2D.PremultiplyInPlace(pixels);
+        return new Composed(pictures, result, area);
+    }
+
+    /// <summary>
+    /// Copies a sprite and the ring of pixels around it; outside its page the page's edge repeats, as a clamped
+    /// sampler sees it. A page that could not be read leaves the place transparent (its error is logged once).
+    /// </summary>
+    private static void CopyRinged(byte[]? page, int pw, int ph, Rect rect, byte[] dest, int dw, int dx, int dy)
+    {
+        if (page == null) return;
+        int sx = (int)rect.X - 1, sy = (int)rect.Y - 1, w = (int)rect.Width + 2, h = (int)rect.Height + 2;
+        for (var row = 0; row < h; row++)
+        {
+            var y = Math.Clamp(sy + row, 0, ph - 1);
+            var destRow = ((dy + row) * dw + dx) * 4;
+            // The inner part is one block; the ring's columns may fall outside the page.
+            var left = Math.Max(sx, 0);
+            var right = Math.Min(sx + w, pw);
+            if (right > left)
+                Buffer.BlockCopy(page, (y * pw + left) * 4, dest, destRow + (left - sx) * 4, (right - left) * 4);
+            for (var col = 0; col < w; col++)
+            {
+                var x = sx + col;
+                if (x >= 0 && x < pw) continue;
+                Buffer.BlockCopy(page, (y * pw + Math.Clamp(x, 0, pw - 1)) * 4, dest, destRow + col * 4, 4);
+            }
+        }
+    }
+}
