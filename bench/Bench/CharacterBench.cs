@@ -69,9 +69,14 @@ public class CharacterFrameBench
 
     public int QuadCount => _timer.RecordedQuads;
 
+    /// <summary>Off: each doll drawn straight from her atlas pages, as before she had a picture of her own sprites.</summary>
+    [Params(false, true)]
+    public bool OwnPicture { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = OwnPicture;
         _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
@@ -91,6 +96,7 @@ public class CharacterFrameBench
             doll.GetComponent<CharacterAnimControl>()!.PlayAnim($"action_0{i + 1}", true, true);
         }
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// {Dolls} dolls, {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls a frame");
     }
@@ -98,6 +104,7 @@ public class CharacterFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = true;
         _host.Dispose();
         _timer.Dispose();
     }

@@ -26,9 +26,14 @@ public class DollFrameBench
     internal FrameTimer Timer => _timer;
     private readonly List<WorldPuppet> _dolls = new();
 
+    /// <summary>Off: each doll drawn straight from her atlas pages, as before she had a picture of her own sprites.</summary>
+    [Params(false, true)]
+    public bool OwnPicture { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = OwnPicture;
         _timer = new FrameTimer(540, 960);
         _host = new HeadlessHost();
         _host.SetScreenSize(540, 960);
@@ -55,6 +60,7 @@ public class DollFrameBench
         });
         Scenes.Load("DollBench");
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// DollFrameBench: {_timer.RecordedQuads} quads, {_timer.Renderer.LastDrawCalls} draw calls for {_dolls.Count} dolls");
     }
@@ -62,6 +68,7 @@ public class DollFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = true;
         _host.Dispose();
         _timer.Dispose();
     }

@@ -28,8 +28,12 @@ public static class Program
     {
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
-        Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-        Time("CharacterFrameBench", new CharacterFrameBench(), b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+        foreach (var own in new[] { false, true })
+        {
+            var how = own ? "own picture" : "from the pages";
+            Time($"DollFrameBench({how})", new DollFrameBench { OwnPicture = own }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            Time($"CharacterFrameBench({how})", new CharacterFrameBench { OwnPicture = own }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+        }
         Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })

@@ -71,6 +71,7 @@ public class RenderFrameBench
         });
         Scenes.Load("Bench");
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// RenderFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls");
     }

@@ -24,6 +24,10 @@ internal sealed class PuppetTextures : IDisposable
     private Task<Composed>? _job;
     private bool _disposed;
     private static int _lastTakenFrame = -1;
+    private static int _pendingCount;
+
+    /// <summary>Pictures being made or waiting to be taken in, over all puppets (benchmarks draw once there are none).</summary>
+    internal static int PendingCount => Volatile.Read(ref _pendingCount);
 
     public PuppetTextures(string name) => _name = name;
 
@@ -96,6 +100,7 @@ internal sealed class PuppetTextures : IDisposable
         _wanted.Clear();
         _inJob.Clear();
         _inJob.UnionWith(sprites);
+        Interlocked.Increment(ref _pendingCount);
         _job = Task.Run(() => Compose(sources));
     }
 
@@ -112,11 +117,13 @@ internal sealed class PuppetTextures : IDisposable
         {
             Log.Error($"Puppet '{_name}': its sprites could not be put together ({e.Message}); they are drawn from their pages");
             _job = null;
+            Interlocked.Decrement(ref _pendingCount);
             _wanted.Clear();
             Failed = true;
             return true;
         }
         _job = null;
+        Interlocked.Decrement(ref _pendingCount);
         _inJob.Clear();
         if (_disposed) return false;
         Release();
@@ -141,6 +148,10 @@ internal sealed class PuppetTextures : IDisposable
     public void Dispose()
     {
         _disposed = true;
+        // A copy still being made is dropped when it is done.
+        if (_job != null) Interlocked.Decrement(ref _pendingCount);
+        _job = null;
+        _inJob.Clear();
         _wanted.Clear();
         Release();
     }
