@@ -36,11 +36,12 @@ public sealed class Texture2D : Texture
     private readonly int _width, _height;
     private byte[]? _pixels;
     private Func<byte[]?>? _reload;
+    private string? _file;
     private XnaTexture? _gpu;
     private bool _dirty = true;
     private bool _readable = true;
-    // Pixels handed over already premultiplied (a copy put together off the main thread); uploaded as they are.
-    private bool _premultiplied;
+    // Made on the device from pixels kept elsewhere: nothing to keep when disposed.
+    private bool _throwaway;
 
     // Pictures made and not yet disposed, for leak checks; each counts once.
     private static int _live;
@@ -153,15 +154,46 @@ public sealed class Texture2D : Texture
                 reported = true;
             }
             return pixels;
-        }) { Name = name, _readable = false };
+        }) { Name = name, _readable = false, _file = file };
     }
 
     /// <summary>
-    /// Premultiplied RGBA pixels taken over (not copied) and uploaded as they are when first drawn, then given up.
-    /// Asked for again, they are read back from the device.
+    /// Reads the file row by row (RGBA, top first) without keeping the picture; safe on any thread. False when there
+    /// is no file or it is not the picture expected (the caller falls back to <see cref="ReadOffThread"/>).
     /// </summary>
-    internal static Texture2D FromPremultiplied(byte[] pixels, int width, int height, string name) =>
-        new(width, height, pixels, null) { Name = name, _readable = false, _premultiplied = true };
+    internal bool ReadRowsOffThread(PngDecoder.RowSink row)
+    {
+        if (_file == null) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(_file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var expected = true;
+        try
+        {
+            return PngDecoder.TryDecodeRows(bytes, (w, h) => expected = w == _width && h == _height,
+                (y, rgba) => { if (expected) row(y, rgba); }, out _, out _) && expected;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
+    }
+
+    /// <summary>
+    /// A picture made on the device now from premultiplied RGBA pixels (the first width × height × 4 bytes), with
+    /// no CPU copy: the buffer stays the caller's. Its pixels are not kept when it is disposed.
+    /// </summary>
+    internal static Texture2D Uploaded(GraphicsDevice device, byte[] premultiplied, int width, int height, string name)
+    {
+        var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true };
+        t._gpu = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+        // In bands: one whole upload makes the driver stage the whole picture once more.
+        var rows = Math.Max(1, BandBytes / (width * 4));
+        for (var y = 0; y < height; y += rows)
+        {
+            var n = Math.Min(rows, height - y);
+            t._gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, n), premultiplied, y * width * 4, n * width * 4);
+        }
+        t._dirty = false;
+        return t;
+    }
 
     /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>
     internal bool CanReadOffThread => _pixels != null || _reload != null;
@@ -175,7 +207,7 @@ public sealed class Texture2D : Texture
     /// <summary>A copy of the CPU pixels, when there are any (main thread).</summary>
     internal byte[]? CopyCpuPixels() => (byte[]?)_pixels?.Clone();
 
-    internal static void PremultiplyInPlace(byte[] pixels) => Premultiply(pixels, pixels.Length);
+    internal static void PremultiplyInPlace(byte[] pixels, int count) => Premultiply(pixels, count);
 
     /// <summary>Copies RGBA pixels (top row first).</summary>
     public static Texture2D FromPixels(ReadOnlySpan<byte> rgba, int width, int height)
@@ -266,8 +298,7 @@ public sealed class Texture2D : Texture
     {
         if (!_readable)
         {
-            if (!_premultiplied) Premultiply(pixels, pixels.Length);
-            _premultiplied = false;
+            Premultiply(pixels, pixels.Length);
             gpu.SetData(pixels);
             // Given up now; brought back straight from the file, or from the device, if ever asked for.
             _pixels = null;
@@ -304,7 +335,7 @@ public sealed class Texture2D : Texture
     {
         if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
-        if (_pixels == null && _reload == null && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
+        if (_pixels == null && _reload == null && !_throwaway && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;

@@ -100,6 +100,7 @@ public sealed class PuppetRig
 
     private PuppetTextures? _textures;
     private bool _composeFailed, _shownWhole;
+    private static bool _firstWholeLogged;
 
     /// <summary>The puppet's own sprite pictures, if made (for checks).</summary>
     internal PuppetTextures? Textures => _textures;
@@ -109,7 +110,20 @@ public sealed class PuppetRig
     {
         if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null) return;
         var quads = BuildQuads(Color.White, 1f);
-        (_textures ??= new PuppetTextures(OwnerName)).Want(quads);
+        (_textures ??= new PuppetTextures(OwnerName)).Want(quads, SkinSprites());
+    }
+
+    /// <summary>
+    /// Every sprite her skin can show, beside what she shows now: the images her animations swap in (eyes
+    /// closing) then need no new picture.
+    /// </summary>
+    private List<Sprite> SkinSprites()
+    {
+        var sprites = new List<Sprite>();
+        if (Skeleton?.Skin is not { } skin || Atlas == null) return sprites;
+        foreach (var (_, _, attachment) in skin.Attachments)
+            if (Atlas.TryGetRegion(attachment.RegionName, out var sprite)) sprites.Add(sprite);
+        return sprites;
     }
 
     /// <summary>Frees the puppet's sprite pictures; made again if she is drawn later.</summary>
@@ -130,21 +144,29 @@ public sealed class PuppetRig
         if (ComposeSprites && !_composeFailed && quads.Count > 0)
         {
             t = _textures ??= new PuppetTextures(OwnerName);
-            if (t.Collect(batch.WaitForContent) && t.Failed) _composeFailed = true;
+            if (t.Collect(batch.WaitForContent, batch.GraphicsDevice) && t.Failed) _composeFailed = true;
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
                 missing = !t.TryMap(quads[i].Sprite, out _) && PuppetTextures.CanCopy(quads[i].Sprite);
             if (missing)
             {
-                t.Want(quads);
+                t.Want(quads, SkinSprites());
                 // A picture taken now must show the whole puppet.
                 if (batch.WaitForContent)
-                    while (t.Pending) t.Collect(wait: true);
+                    while (t.Pending) t.Collect(wait: true, batch.GraphicsDevice);
             }
             if (t.Failed) _composeFailed = true;
             // Not drawn in parts while her first whole picture is made.
             else if (missing && !_shownWhole && t.Pending) return;
-            else if (!missing) _shownWhole = true;
+            else if (!missing && !_shownWhole)
+            {
+                _shownWhole = true;
+                if (!_firstWholeLogged && PuppetTextures.PendingCount == 0 && DesktopHost.MillisecondsSinceWindow is { } ms)
+                {
+                    _firstWholeLogged = true;
+                    Log.Info($"Every puppet drawn whole {ms:0} ms after the window opened");
+                }
+            }
         }
         var n = 0;
         while (n < quads.Count)

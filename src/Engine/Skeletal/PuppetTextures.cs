@@ -12,8 +12,10 @@ internal sealed class PuppetTextures : IDisposable
 {
     // The largest texture every device of the profile the game asks for takes.
     internal const int MaxSize = 4096;
-    // Pages decoded at once by one copy: more raises the peak memory and hardly the speed.
-    private const int DecodersAtOnce = 3;
+    // Pages decoded at once: more raises the peak memory and hardly the speed.
+    private const int DecodersAtOnce = 2;
+    // Copies are made one at a time, so a screen of five dolls does not decode fifteen pages at once.
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
     private readonly Dictionary<Sprite, Sprite> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _pictures = new();
@@ -55,7 +57,7 @@ internal sealed class PuppetTextures : IDisposable
     /// Asks for a picture that holds these sprites too. What the current picture holds is kept while the copy
     /// stays small, so an animation that swaps a few images (a blink) does not make it again and again.
     /// </summary>
-    public void Want(IReadOnlyList<PuppetQuad> quads)
+    public void Want(IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow)
     {
         if (_disposed || Failed) return;
         var added = false;
@@ -67,6 +69,13 @@ internal sealed class PuppetTextures : IDisposable
             _shown.Add(s);
             if (!_map.ContainsKey(s) && !_inJob.Contains(s) && _wanted.Add(s)) added = true;
         }
+        if (!added) return;
+        // What she may show next goes in too, while it stays small beside what she shows.
+        long shownArea = 0, extra = 0;
+        foreach (var s in _shown) shownArea += AreaOf(s);
+        foreach (var s in mayShow)
+            if (CanCopy(s) && !_shown.Contains(s) && !_map.ContainsKey(s) && !_inJob.Contains(s) && extra + AreaOf(s) <= shownArea / 4 && _wanted.Add(s))
+                extra += AreaOf(s);
         if (!added || _job != null) return;
         Start();
     }
@@ -101,11 +110,16 @@ internal sealed class PuppetTextures : IDisposable
         _inJob.Clear();
         _inJob.UnionWith(sprites);
         Interlocked.Increment(ref _pendingCount);
-        _job = Task.Run(() => Compose(sources));
+        _job = Task.Run(async () =>
+        {
+            await OneAtATime.WaitAsync().ConfigureAwait(false);
+            try { return Compose(sources); }
+            finally { OneAtATime.Release(); }
+        });
     }
 
     /// <summary>Takes a finished copy in (uploading happens at the next draw); with <paramref name="wait"/>, waits for it.</summary>
-    public bool Collect(bool wait)
+    public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
     {
         if (_job == null) return false;
         if (!wait && (!_job.IsCompleted || _lastTakenFrame == Time.FrameCount)) return false;
@@ -125,13 +139,17 @@ internal sealed class PuppetTextures : IDisposable
         _job = null;
         Interlocked.Decrement(ref _pendingCount);
         _inJob.Clear();
-        if (_disposed) return false;
-        Release();
-        for (var i = 0; i < result.Pictures.Count; i++)
+        try
         {
-            var (pixels, w, h) = result.Pictures[i];
-            _pictures.Add(Texture2D.FromPremultiplied(pixels, w, h, $"{_name} sprites {i}"));
+            if (_disposed) return false;
+            Release();
+            for (var i = 0; i < result.Pictures.Count; i++)
+            {
+                var (pixels, w, h) = result.Pictures[i];
+                _pictures.Add(Texture2D.Uploaded(device, pixels, w, h, $"{_name} sprites {i}"));
+            }
         }
+        finally { GiveBack(result); }
         foreach (var (source, picture, rect) in result.Places)
             _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
         if (_wanted.Count > 0) Start();
@@ -149,7 +167,11 @@ internal sealed class PuppetTextures : IDisposable
     {
         _disposed = true;
         // A copy still being made is dropped when it is done.
-        if (_job != null) Interlocked.Decrement(ref _pendingCount);
+        if (_job != null)
+        {
+            Interlocked.Decrement(ref _pendingCount);
+            _job.ContinueWith(static j => { if (j.IsCompletedSuccessfully) GiveBack(j.Result); }, TaskScheduler.Default);
+        }
         _job = null;
         _inJob.Clear();
         _wanted.Clear();
@@ -163,11 +185,44 @@ internal sealed class PuppetTextures : IDisposable
         public readonly List<Sprite> Sprites = new();
     }
 
+    // The buffer of the last copy uploaded, used again by the next.
+    private static readonly List<byte[]> Spare = new();
+
+    private static byte[] Rent(int bytes)
+    {
+        lock (Spare)
+        {
+            var best = -1;
+            for (var i = 0; i < Spare.Count; i++)
+                if (Spare[i].Length >= bytes && (best < 0 || Spare[i].Length < Spare[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var buffer = Spare[best];
+                Spare.RemoveAt(best);
+                Array.Clear(buffer, 0, bytes);
+                return buffer;
+            }
+        }
+        return new byte[bytes];
+    }
+
+    /// <summary>The copy's buffers go back for the next once it is uploaded (or dropped).</summary>
+    private static void GiveBack(Composed result)
+    {
+        lock (Spare)
+        {
+            foreach (var (pixels, _, _) in result.Pictures) Spare.Add(pixels);
+            // Only the largest is kept.
+            Spare.Sort(static (a, b) => b.Length.CompareTo(a.Length));
+            if (Spare.Count > 1) Spare.RemoveRange(1, Spare.Count - 1);
+        }
+    }
+
     private sealed record Composed(List<(byte[] Pixels, int Width, int Height)> Pictures, List<(Sprite Source, int Picture, Rect Rect)> Places, long Area);
 
     private static Composed Compose(List<Source> sources)
     {
-        // Tallest first, in shelves as wide as the square the sprites would fill.
+        // Tallest first, on shelves.
         var all = new List<(Sprite Sprite, Source From)>();
         foreach (var src in sources)
             foreach (var s in src.Sprites) all.Add((s, src));
@@ -179,9 +234,68 @@ internal sealed class PuppetTextures : IDisposable
             area += (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
             widest = Math.Max(widest, (int)s.Rect.Width + 2);
         }
-        var width = Math.Min(MaxSize, Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.05))));
-
+        // Shelves at the width that wastes least, among a few from the widest sprite up.
         var places = new (int Picture, int X, int Y)[all.Count];
+        List<(int W, int H)>? sizes = null;
+        long best = long.MaxValue;
+        var square = (int)Math.Ceiling(Math.Sqrt(area));
+        foreach (var factor in new[] { 0.8, 0.9, 1.0, 1.1, 1.25, 1.5, 2.0 })
+        {
+            var width = Math.Min(MaxSize, Math.Max(widest, (int)(square * factor)));
+            var tried = new (int, int, int)[all.Count];
+            var shelves = Shelve(all, width, tried);
+            long total = 0;
+            foreach (var (w, h) in shelves) total += (long)w * h;
+            if (total >= best) continue;
+            best = total;
+            sizes = shelves;
+            Array.Copy(tried, places, places.Length);
+        }
+
+        var pictures = sizes!.Select(s => (Pixels: Rent(s.W * s.H * 4), s.W, s.H)).ToList();
+        var result = new List<(Sprite, int, Rect)>(all.Count);
+        var index = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < all.Count; i++) index[all[i].Sprite] = i;
+
+        Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = DecodersAtOnce }, src =>
+        {
+            int pw = src.Page.Width, ph = src.Page.Height;
+            void CopyAll(byte[]? pixels)
+            {
+                if (pixels == null) return;
+                for (var y = 0; y < ph; y++) CopyRow(y, pixels.AsSpan(y * pw * 4, pw * 4));
+            }
+            // A page row goes to every row of a sprite's copy that shows it: its own, and the ring's at the page's edges.
+            void CopyRow(int y, ReadOnlySpan<byte> row)
+            {
+                foreach (var s in src.Sprites)
+                {
+                    var (p, px, py) = places[index[s]];
+                    var (dest, dw, _) = pictures[p];
+                    int sy = (int)s.Rect.Y, h = (int)s.Rect.Height;
+                    var r = y - sy + 1;
+                    if (r >= 0 && r < h + 2) CopyRinged(row, pw, s.Rect, dest, dw, px, py + r);
+                    if (y == 0 && sy == 0) CopyRinged(row, pw, s.Rect, dest, dw, px, py);
+                    if (y == ph - 1 && sy + h == ph) CopyRinged(row, pw, s.Rect, dest, dw, px, py + h + 1);
+                }
+            }
+            // Straight from the file row by row, so no page is held whole; else (another kind of file) decoded whole.
+            if (src.Pixels != null) CopyAll(src.Pixels);
+            else if (!src.Page.ReadRowsOffThread(CopyRow)) CopyAll(src.Page.ReadOffThread());
+        });
+        for (var i = 0; i < all.Count; i++)
+        {
+            var (p, px, py) = places[i];
+            var r = all[i].Sprite.Rect;
+            result.Add((all[i].Sprite, p, new Rect(px + 1, py + 1, r.Width, r.Height)));
+        }
+        foreach (var (pixels, w, h) in pictures) Texture2D.PremultiplyInPlace(pixels, w * h * 4);
+        return new Composed(pictures, result, area);
+    }
+
+    /// <summary>Places the sprites (tallest first) in shelves <paramref name="width"/> wide; a picture full up starts another.</summary>
+    private static List<(int W, int H)> Shelve(List<(Sprite Sprite, Source From)> all, int width, (int Picture, int X, int Y)[] places)
+    {
         var sizes = new List<(int W, int H)>();
         int picture = 0, x = 0, y = 0, shelf = 0, used = 0;
         for (var i = 0; i < all.Count; i++)
@@ -194,65 +308,31 @@ internal sealed class PuppetTextures : IDisposable
             }
             if (y + h > MaxSize)
             {
-                sizes.Add((width, y));
+                sizes.Add((used, y));
                 picture++;
-                x = y = shelf = 0;
+                x = y = shelf = used = 0;
             }
             places[i] = (picture, x, y);
             x += w;
             used = Math.Max(used, x);
             shelf = Math.Max(shelf, h);
         }
-        sizes.Add((width, y + shelf));
-
-        var pictures = sizes.Select(s => (Pixels: new byte[s.W * s.H * 4], s.W, s.H)).ToList();
-        var result = new List<(Sprite, int, Rect)>(all.Count);
-        var index = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < all.Count; i++) index[all[i].Sprite] = i;
-
-        Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = DecodersAtOnce }, src =>
-        {
-            var pixels = src.Pixels ?? src.Page.ReadOffThread();
-            foreach (var s in src.Sprites)
-            {
-                var (p, px, py) = places[index[s]];
-                var (dest, dw, _) = pictures[p];
-                CopyRinged(pixels, src.Page.Width, src.Page.Height, s.Rect, dest, dw, px, py);
-            }
-        });
-        for (var i = 0; i < all.Count; i++)
-        {
-            var (p, px, py) = places[i];
-            var r = all[i].Sprite.Rect;
-            result.Add((all[i].Sprite, p, new Rect(px + 1, py + 1, r.Width, r.Height)));
-        }
-        foreach (var (pixels, _, _) in pictures) Texture2D.PremultiplyInPlace(pixels);
-        return new Composed(pictures, result, area);
+        sizes.Add((used, y + shelf));
+        return sizes;
     }
 
     /// <summary>
-    /// Copies a sprite and the ring of pixels around it; outside its page the page's edge repeats, as a clamped
-    /// sampler sees it. A page that could not be read leaves the place transparent (its error is logged once).
+    /// Copies one row of a sprite and the ring of pixels beside it; outside its page the page's edge repeats, as a
+    /// clamped sampler sees it.
     /// </summary>
-    private static void CopyRinged(byte[]? page, int pw, int ph, Rect rect, byte[] dest, int dw, int dx, int dy)
+    private static void CopyRinged(ReadOnlySpan<byte> row, int pw, Rect rect, byte[] dest, int dw, int dx, int dy)
     {
-        if (page == null) return;
-        int sx = (int)rect.X - 1, sy = (int)rect.Y - 1, w = (int)rect.Width + 2, h = (int)rect.Height + 2;
-        for (var row = 0; row < h; row++)
-        {
-            var y = Math.Clamp(sy + row, 0, ph - 1);
-            var destRow = ((dy + row) * dw + dx) * 4;
-            // The inner part is one block; the ring's columns may fall outside the page.
-            var left = Math.Max(sx, 0);
-            var right = Math.Min(sx + w, pw);
-            if (right > left)
-                Buffer.BlockCopy(page, (y * pw + left) * 4, dest, destRow + (left - sx) * 4, (right - left) * 4);
-            for (var col = 0; col < w; col++)
-            {
-                var x = sx + col;
-                if (x >= 0 && x < pw) continue;
-                Buffer.BlockCopy(page, (y * pw + Math.Clamp(x, 0, pw - 1)) * 4, dest, destRow + col * 4, 4);
-            }
-        }
+        int sx = (int)rect.X - 1, w = (int)rect.Width + 2;
+        var to = dest.AsSpan((dy * dw + dx) * 4, w * 4);
+        var left = Math.Max(sx, 0);
+        var right = Math.Min(sx + w, pw);
+        if (right > left) row.Slice(left * 4, (right - left) * 4).CopyTo(to[((left - sx) * 4)..]);
+        if (sx < 0) row[..4].CopyTo(to);
+        if (sx + w > pw) row.Slice((pw - 1) * 4, 4).CopyTo(to[((w - 1) * 4)..]);
     }
 }
