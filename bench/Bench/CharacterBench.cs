@@ -69,14 +69,14 @@ public class CharacterFrameBench
 
     public int QuadCount => _timer.RecordedQuads;
 
-    /// <summary>Off: each doll drawn straight from her atlas pages, as before she had a picture of her own sprites.</summary>
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
     [Params(false, true)]
-    public bool OwnPicture { get; set; } = true;
+    public bool Batched { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
     {
-        PuppetRig.ComposeSprites = OwnPicture;
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
@@ -104,7 +104,7 @@ public class CharacterFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        PuppetRig.ComposeSprites = true;
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

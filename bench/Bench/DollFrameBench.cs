@@ -26,14 +26,14 @@ public class DollFrameBench
     internal FrameTimer Timer => _timer;
     private readonly List<WorldPuppet> _dolls = new();
 
-    /// <summary>Off: each doll drawn straight from her atlas pages, as before she had a picture of her own sprites.</summary>
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
     [Params(false, true)]
-    public bool OwnPicture { get; set; } = true;
+    public bool Batched { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
     {
-        PuppetRig.ComposeSprites = OwnPicture;
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(540, 960);
         _host = new HeadlessHost();
         _host.SetScreenSize(540, 960);
@@ -68,7 +68,7 @@ public class DollFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        PuppetRig.ComposeSprites = true;
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

@@ -28,13 +28,19 @@ public static class Program
     {
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
-        foreach (var own in new[] { false, true })
+        // Batched off: dolls drawn from their atlas pages and every texture change a call, as before; on: as now.
+        foreach (var batched in new[] { false, true })
         {
-            var how = own ? "own picture" : "from the pages";
-            Time($"DollFrameBench({how})", new DollFrameBench { OwnPicture = own }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-            Time($"CharacterFrameBench({how})", new CharacterFrameBench { OwnPicture = own }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+            var how = batched ? "batched" : "as before";
+            Time($"DollFrameBench({how})", new DollFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            Time($"CharacterFrameBench({how})", new CharacterFrameBench { Batched = batched }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+            Time($"DressroomFrameBench({how})", new DressroomFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            Time($"RenderFrameBench({how})", new RenderFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         }
-        Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        // One screen only: font atlases outlive the device that made them, so a second text screen in the same
+        // process would draw glyphs into a disposed device's texture.
+        Time($"MetaScreensBench({GachaController.Gacha_SCENE_NAME})", new MetaScreensBench { Screen = GachaController.Gacha_SCENE_NAME },
+            b => b.Setup(), b => b.ScreenFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },

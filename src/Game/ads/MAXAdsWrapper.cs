@@ -183,7 +183,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             if (currentInterstitialAd == null && createIfNull)
             {
                 Log.Error("currentInterstitialAd is null");
-                Log.Info("Creating new inter ad object");
+                Log.Debug("Creating new inter ad object");
                 currentInterstitialAd = new InterstitialAdObject();
             }
             return currentInterstitialAd!;
@@ -296,7 +296,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             if (currentRewardAd == null)
             {
                 if (logErrorIfNull) Log.Error("currentRewardAd is null.");
-                Log.Info("Creating new reward ad object");
+                Log.Debug("Creating new reward ad object");
                 currentRewardAd = new RewardAdObject();
             }
             return currentRewardAd;
@@ -328,7 +328,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             switch (ad.State)
             {
                 case AdObjectState.Loading:
-                    Log.Info($"Reward ad {placement} is still loading.");
+                    Log.Debug($"Reward ad {placement} is still loading.");
                     onFinish?.Invoke(new RewardResult(RewardResult.Type.Loading, ""));
                     return;
                 case AdObjectState.Ready:
@@ -440,7 +440,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             if (currentBannerAd == null && makeNewIfNull)
             {
                 Log.Error("currentBannerAd is null.");
-                Log.Info("New ad will be created");
+                Log.Debug("New ad will be created");
                 currentBannerAd = new BannerAdObject();
             }
             return currentBannerAd!;
