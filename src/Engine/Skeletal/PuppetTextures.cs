@@ -293,31 +293,40 @@ internal sealed class PuppetTextures : IDisposable
         return new Composed(pictures, result, area);
     }
 
-    /// <summary>Places the sprites (tallest first) in shelves <paramref name="width"/> wide; a picture full up starts another.</summary>
+    /// <summary>
+    /// Places the sprites (tallest first) on shelves <paramref name="width"/> wide, each on the first shelf with
+    /// room for it; a picture full up starts another.
+    /// </summary>
     private static List<(int W, int H)> Shelve(List<(Sprite Sprite, Source From)> all, int width, (int Picture, int X, int Y)[] places)
     {
         var sizes = new List<(int W, int H)>();
-        int picture = 0, x = 0, y = 0, shelf = 0, used = 0;
+        var shelves = new List<(int Y, int Height, int Used)>();
+        int picture = 0, top = 0, used = 0;
         for (var i = 0; i < all.Count; i++)
         {
             int w = (int)all[i].Sprite.Rect.Width + 2, h = (int)all[i].Sprite.Rect.Height + 2;
-            if (x + w > width)
+            var shelf = -1;
+            for (var k = 0; k < shelves.Count && shelf < 0; k++)
+                if (shelves[k].Height >= h && shelves[k].Used + w <= width) shelf = k;
+            if (shelf < 0)
             {
-                y += shelf;
-                x = shelf = 0;
+                if (top + h > MaxSize)
+                {
+                    sizes.Add((used, top));
+                    picture++;
+                    shelves.Clear();
+                    top = used = 0;
+                }
+                shelves.Add((top, h, 0));
+                top += h;
+                shelf = shelves.Count - 1;
             }
-            if (y + h > MaxSize)
-            {
-                sizes.Add((used, y));
-                picture++;
-                x = y = shelf = used = 0;
-            }
+            var (y, height, x) = shelves[shelf];
             places[i] = (picture, x, y);
-            x += w;
-            used = Math.Max(used, x);
-            shelf = Math.Max(shelf, h);
+            shelves[shelf] = (y, height, x + w);
+            used = Math.Max(used, x + w);
         }
-        sizes.Add((used, y + shelf));
+        sizes.Add((used, top));
         return sizes;
     }
 
