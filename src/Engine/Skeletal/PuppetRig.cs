@@ -100,6 +100,7 @@ public sealed class PuppetRig
 
     private PuppetTextures? _textures;
     private bool _composeFailed, _shownWhole;
+    private int _copiesStillMissing;
     private static bool _firstWholeLogged;
 
     /// <summary>The puppet's own sprite pictures, if made (for checks).</summary>
@@ -132,6 +133,7 @@ public sealed class PuppetRig
         _textures?.Dispose();
         _textures = null;
         _shownWhole = false;
+        _copiesStillMissing = 0;
     }
 
     /// <summary>
@@ -144,18 +146,28 @@ public sealed class PuppetRig
         if (ComposeSprites && !_composeFailed && quads.Count > 0)
         {
             t = _textures ??= new PuppetTextures(OwnerName);
-            if (t.Collect(batch.WaitForContent, batch.GraphicsDevice) && t.Failed) _composeFailed = true;
+            var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
                 missing = !t.TryMap(quads[i].Sprite, out _) && PuppetTextures.CanCopy(quads[i].Sprite);
-            if (missing)
+            // A region source that hands out new sprites all the time can never be copied ahead: draw from the pages.
+            _copiesStillMissing = !missing ? 0 : collected ? _copiesStillMissing + 1 : _copiesStillMissing;
+            if (_copiesStillMissing > 4)
+            {
+                Log.Info($"Puppet '{OwnerName}': her sprites change on every frame; she is drawn from her pages");
+                ReleaseTextures();
+                _composeFailed = true;
+                t = null;
+            }
+            else if (missing)
             {
                 t.Want(quads, SkinSprites());
                 // A picture taken now must show the whole puppet.
                 if (batch.WaitForContent)
                     while (t.Pending) t.Collect(wait: true, batch.GraphicsDevice);
             }
-            if (t.Failed) _composeFailed = true;
+            if (t == null) { }
+            else if (t.Failed) _composeFailed = true;
             // Not drawn in parts while her first whole picture is made.
             else if (missing && !_shownWhole && t.Pending) return;
             else if (!missing && !_shownWhole)

@@ -233,4 +233,44 @@ public sealed class PuppetPictureTests : IDisposable
         SceneObject.Destroy(puppet.SceneObject);
         _host.Step();
     }
+
+    /// <summary>Hands out a new sprite object on every lookup, as a source made in code might.</summary>
+    private sealed class FreshSprites(IRegionSource atlas) : IRegionSource
+    {
+        public bool TryGetRegion(string name, out Sprite sprite)
+        {
+            if (!atlas.TryGetRegion(name, out var s)) { sprite = null!; return false; }
+            sprite = new Sprite(s.Texture, s.Rect, s.Pivot, s.PixelsPerUnit, s.Border, s.Name);
+            return true;
+        }
+    }
+
+    [DisplayFact]
+    public void A_puppet_whose_sprites_are_new_every_frame_is_still_drawn_from_her_pages()
+    {
+        var puppet = Make(plain: false);
+        puppet.Rig.Atlas = new FreshSprites(puppet.Rig.Atlas!);
+        var target = new RenderTexture(160, 160);
+        var renderer = SceneRenderer.Shared!;
+        renderer.FrameTarget = target;
+        try
+        {
+            var frames = 0;
+            do
+            {
+                renderer.Draw(_gpu.Device, 160, 160);
+                _host.Step();
+                Thread.Sleep(2);
+            } while (renderer.LastDrawCalls == 0 && frames++ < 500);
+            Assert.True(renderer.LastDrawCalls >= 3, $"{renderer.LastDrawCalls} calls after {frames} frames");
+            Assert.Null(puppet.Rig.Textures);
+        }
+        finally
+        {
+            renderer.FrameTarget = null;
+            target.Dispose();
+        }
+        SceneObject.Destroy(puppet.SceneObject);
+        _host.Step();
+    }
 }
