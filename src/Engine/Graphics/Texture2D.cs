@@ -177,22 +177,28 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>
-    /// A picture made on the device now from premultiplied RGBA pixels (the first width × height × 4 bytes), with
-    /// no CPU copy: the buffer stays the caller's. Its pixels are not kept when it is disposed.
+    /// A picture on the device whose premultiplied pixels are given by <see cref="UploadRows"/>, with no CPU copy.
+    /// Its pixels are not kept when it is disposed.
     /// </summary>
-    internal static Texture2D Uploaded(GraphicsDevice device, byte[] premultiplied, int width, int height, string name)
+    internal static Texture2D OnDevice(GraphicsDevice device, int width, int height, string name)
     {
         var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true };
         t._gpu = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
-        // In bands: one whole upload makes the driver stage the whole picture once more.
-        var rows = Math.Max(1, BandBytes / (width * 4));
-        for (var y = 0; y < height; y += rows)
-        {
-            var n = Math.Min(rows, height - y);
-            t._gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, n), premultiplied, y * width * 4, n * width * 4);
-        }
         t._dirty = false;
         return t;
+    }
+
+    /// <summary>Uploads <paramref name="count"/> rows from <paramref name="y"/> of premultiplied pixels laid out at this width, in bands.</summary>
+    internal void UploadRows(byte[] premultiplied, int y, int count)
+    {
+        if (_gpu == null) return;
+        // In bands: one large upload makes the driver stage it whole once more.
+        var rows = Math.Max(1, BandBytes / (_width * 4));
+        for (var end = y + count; y < end; y += rows)
+        {
+            var n = Math.Min(rows, end - y);
+            _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, _width, n), premultiplied, y * _width * 4, n * _width * 4);
+        }
     }
 
     /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>

@@ -103,7 +103,7 @@ public sealed class PuppetRig
     private int _copiesStillMissing;
     private static bool _firstWholeLogged;
 
-    /// <summary>The puppet's own sprite pictures, if made (for checks).</summary>
+    /// <summary>The sprite pictures the puppet draws from, once she asked for them (for checks).</summary>
     internal PuppetTextures? Textures => _textures;
 
     /// <summary>Starts putting the worn sprites together before the first draw (once the screen has dressed her), so the worker runs meanwhile.</summary>
@@ -111,7 +111,7 @@ public sealed class PuppetRig
     {
         if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null) return;
         var quads = BuildQuads(Color.White, 1f);
-        (_textures ??= new PuppetTextures(OwnerName)).Want(quads, SkinSprites());
+        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites());
     }
 
     /// <summary>
@@ -127,10 +127,10 @@ public sealed class PuppetRig
         return sprites;
     }
 
-    /// <summary>Frees the puppet's sprite pictures; made again if she is drawn later.</summary>
+    /// <summary>Lets the shared sprite pictures go of what she shows (they go with the last puppet); made again if she is drawn later.</summary>
     internal void ReleaseTextures()
     {
-        _textures?.Dispose();
+        _textures?.Forget(this);
         _textures = null;
         _shownWhole = false;
         _copiesStillMissing = 0;
@@ -145,7 +145,7 @@ public sealed class PuppetRig
         PuppetTextures? t = null;
         if (ComposeSprites && !_composeFailed && quads.Count > 0)
         {
-            t = _textures ??= new PuppetTextures(OwnerName);
+            t = _textures ??= PuppetTextures.Shared;
             var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
@@ -161,7 +161,7 @@ public sealed class PuppetRig
             }
             else if (missing)
             {
-                t.Want(quads, SkinSprites());
+                t.Want(this, quads, SkinSprites());
                 // A picture taken now must show the whole puppet.
                 if (batch.WaitForContent)
                     while (t.Pending) t.Collect(wait: true, batch.GraphicsDevice);

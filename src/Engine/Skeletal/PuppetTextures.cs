@@ -1,15 +1,19 @@
 namespace Blushbox.Engine.Skeletal;
 
 /// <summary>
-/// The sprites one puppet wears, copied into a picture of her own so she draws in one call or very few: her
-/// skins lie on pages of their own, and her slots alternate between them. The copy is made on a worker (the
-/// pages are decoded there and dropped) and uploaded on the main thread; until it is there the puppet is not
-/// drawn, and a sprite it lacks is drawn from its page if that is already on the device, or left out for the
-/// frames the next copy takes. Each sprite is copied with a one-pixel ring of what surrounds it on its page (its
-/// edge repeated at the page's border), so filtering samples exactly what it sampled there.
+/// The sprites the puppets on screen wear, copied into one picture they share (each sprite once), so a puppet
+/// draws in one call or very few: her skins lie on pages of their own, and her slots alternate between them. The
+/// copy is made on a worker (the pages are decoded there, row by row, and dropped) and uploaded on the main thread;
+/// until it holds what a puppet shows she is not drawn, and a sprite it lacks later is drawn from its page if that
+/// is already on the device, or left out for the frames the next copy takes. Each sprite is copied with a one-pixel
+/// ring of what surrounds it on its page (its edge repeated at the page's border), so filtering samples exactly what
+/// it sampled there. The pictures go when the last puppet does.
 /// </summary>
-internal sealed class PuppetTextures : IDisposable
+internal sealed class PuppetTextures
 {
+    /// <summary>The copy every puppet of the device shares.</summary>
+    internal static PuppetTextures Shared { get; } = new("puppets");
+
     // The largest texture every device of the profile the game asks for takes.
     internal const int MaxSize = 4096;
     // Pages decoded at once: more raises the peak memory and hardly the speed.
@@ -20,28 +24,27 @@ internal sealed class PuppetTextures : IDisposable
     private readonly Dictionary<Sprite, Sprite> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _pictures = new();
     private readonly HashSet<Sprite> _wanted = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Sprite> _shown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, HashSet<Sprite>> _shownBy = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _inJob = new(ReferenceEqualityComparer.Instance);
     private readonly string _name;
     private Task<Composed>? _job;
-    private bool _disposed;
     private static int _lastTakenFrame = -1;
     private static int _pendingCount;
 
     /// <summary>Pictures being made or waiting to be taken in, over all puppets (benchmarks draw once there are none).</summary>
     internal static int PendingCount => Volatile.Read(ref _pendingCount);
 
-    public PuppetTextures(string name) => _name = name;
+    private PuppetTextures(string name) => _name = name;
 
     /// <summary>Whether a copy was ever shown: before that the puppet waits for it rather than be drawn in parts.</summary>
     public bool HasPicture => _pictures.Count > 0;
 
-    public bool Pending => _job != null;
+    public bool Pending => _job != null || _staging != null;
 
-    /// <summary>A copy went wrong: the puppet draws from her pages from then on.</summary>
+    /// <summary>A copy went wrong: the puppets draw from their pages until the last of them goes.</summary>
     public bool Failed { get; private set; }
 
-    /// <summary>Pictures made for this puppet and not yet released (for checks).</summary>
+    /// <summary>Pictures made and not yet released (for checks).</summary>
     public IReadOnlyList<Texture2D> Pictures => _pictures;
 
     /// <summary>Can this sprite be copied: a whole-pixel rectangle of a picture whose pixels can be had off the main thread.</summary>
@@ -50,43 +53,69 @@ internal sealed class PuppetTextures : IDisposable
         s.Rect.Width == MathF.Floor(s.Rect.Width) && s.Rect.Height == MathF.Floor(s.Rect.Height) &&
         s.Rect.Width + 2 <= MaxSize && s.Rect.Height + 2 <= MaxSize;
 
-    /// <summary>The copy of <paramref name="sprite"/> in this puppet's picture, if it has one yet.</summary>
+    /// <summary>The copy of <paramref name="sprite"/> in the pictures, if they have one yet.</summary>
     public bool TryMap(Sprite sprite, out Sprite copy) => _map.TryGetValue(sprite, out copy!);
 
     /// <summary>
-    /// Asks for a picture that holds these sprites too. What the current picture holds is kept while the copy
-    /// stays small, so an animation that swaps a few images (a blink) does not make it again and again.
+    /// Asks for pictures that hold what <paramref name="owner"/> shows too. What the pictures hold is kept while
+    /// they stay under twice what the puppets show, so an animation that swaps a few images (a blink) or a puppet
+    /// that goes does not make them again and again.
     /// </summary>
-    public void Want(IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow)
+    public void Want(object owner, IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow)
     {
-        if (_disposed || Failed) return;
+        if (Failed) return;
+        if (!_shownBy.TryGetValue(owner, out var shown)) _shownBy[owner] = shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         var added = false;
-        _shown.Clear();
+        shown.Clear();
         for (var i = 0; i < quads.Count; i++)
         {
             var s = quads[i].Sprite;
             if (!CanCopy(s)) continue;
-            _shown.Add(s);
+            shown.Add(s);
             if (!_map.ContainsKey(s) && !_inJob.Contains(s) && _wanted.Add(s)) added = true;
         }
         if (!added) return;
         // What she may show next goes in too, while it stays small beside what she shows.
         long shownArea = 0, extra = 0;
-        foreach (var s in _shown) shownArea += AreaOf(s);
+        foreach (var s in shown) shownArea += AreaOf(s);
         foreach (var s in mayShow)
-            if (CanCopy(s) && !_shown.Contains(s) && !_map.ContainsKey(s) && !_inJob.Contains(s) && extra + AreaOf(s) <= shownArea / 4 && _wanted.Add(s))
+            if (CanCopy(s) && !shown.Contains(s) && !_map.ContainsKey(s) && !_inJob.Contains(s) && extra + AreaOf(s) <= shownArea / 4 && _wanted.Add(s))
                 extra += AreaOf(s);
-        if (!added || _job != null) return;
+        if (Pending) return;
         Start();
+    }
+
+    /// <summary>A puppet goes: what she showed may be left out of the next pictures; with the last one they go.</summary>
+    public void Forget(object owner)
+    {
+        if (!_shownBy.Remove(owner) || _shownBy.Count > 0) return;
+        // A copy still being made is dropped when it is done; one being uploaded, now.
+        if (_job != null)
+        {
+            Interlocked.Decrement(ref _pendingCount);
+            _job.ContinueWith(static j => { if (j.IsCompletedSuccessfully) GiveBack(j.Result); }, TaskScheduler.Default);
+        }
+        if (_staging != null)
+        {
+            Interlocked.Decrement(ref _pendingCount);
+            foreach (var t in _staging.Textures) t.Dispose();
+            GiveBack(_staging.Result);
+        }
+        _job = null;
+        _staging = null;
+        _inJob.Clear();
+        _wanted.Clear();
+        Failed = false;
+        Release();
     }
 
     private static long AreaOf(Sprite s) => (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
 
     private void Start()
     {
-        // What is shown now, what is wanted, and what the picture held while it stays under twice what is shown.
-        var sprites = new HashSet<Sprite>(_shown, ReferenceEqualityComparer.Instance);
-        sprites.UnionWith(_wanted);
+        // What is shown now, what is wanted, and what the pictures held while they stay under twice what is shown.
+        var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
+        foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
         long area = 0;
         foreach (var s in sprites) area += AreaOf(s);
         var limit = 2 * area;
@@ -118,64 +147,80 @@ internal sealed class PuppetTextures : IDisposable
         });
     }
 
-    /// <summary>Takes a finished copy in (uploading happens at the next draw); with <paramref name="wait"/>, waits for it.</summary>
+    /// <summary>
+    /// Takes a finished copy in, uploading a few rows a frame while the pictures before it still draw, and swaps
+    /// it in once whole; with <paramref name="wait"/>, waits for it and uploads it all now. True when swapped in.
+    /// </summary>
     public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
     {
-        if (_job == null) return false;
-        if (!wait && (!_job.IsCompleted || _lastTakenFrame == Time.FrameCount)) return false;
-        // One picture taken in a frame: each costs an upload, and several dolls finish together.
-        _lastTakenFrame = Time.FrameCount;
-        Composed result;
-        try { result = _job.GetAwaiter().GetResult(); }
-        catch (Exception e)
+        if (_staging == null)
         {
-            Log.Error($"Puppet '{_name}': its sprites could not be put together ({e.Message}); they are drawn from their pages");
+            if (_job == null || (!wait && !_job.IsCompleted)) return false;
+            Composed result;
+            try { result = _job.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Error($"The {_name}' sprites could not be put together ({e.Message}); they are drawn from their pages");
+                _job = null;
+                Interlocked.Decrement(ref _pendingCount);
+                _wanted.Clear();
+                _inJob.Clear();
+                Failed = true;
+                return true;
+            }
             _job = null;
-            Interlocked.Decrement(ref _pendingCount);
-            _wanted.Clear();
-            Failed = true;
-            return true;
+            var textures = new List<Texture2D>();
+            for (var i = 0; i < result.Pictures.Count; i++)
+                textures.Add(Texture2D.OnDevice(device, result.Pictures[i].Width, result.Pictures[i].Height, $"{_name} sprites {i}"));
+            _staging = new Staging(result, textures);
         }
-        _job = null;
+        // One upload's worth a frame, however many puppets draw.
+        if (!wait && _lastTakenFrame == Time.FrameCount) return false;
+        _lastTakenFrame = Time.FrameCount;
+        var staging = _staging;
+        var budget = wait ? long.MaxValue : UploadBytesAFrame;
+        while (staging.Picture < staging.Textures.Count && budget > 0)
+        {
+            var (pixels, w, h) = staging.Result.Pictures[staging.Picture];
+            var rows = (int)Math.Min(h - staging.Row, Math.Max(1, budget / (w * 4)));
+            staging.Textures[staging.Picture].UploadRows(pixels, staging.Row, rows);
+            budget -= (long)rows * w * 4;
+            staging.Row += rows;
+            if (staging.Row < h) continue;
+            staging.Picture++;
+            staging.Row = 0;
+        }
+        if (staging.Picture < staging.Textures.Count) return false;
+
+        _staging = null;
         Interlocked.Decrement(ref _pendingCount);
         _inJob.Clear();
-        try
-        {
-            if (_disposed) return false;
-            Release();
-            for (var i = 0; i < result.Pictures.Count; i++)
-            {
-                var (pixels, w, h) = result.Pictures[i];
-                _pictures.Add(Texture2D.Uploaded(device, pixels, w, h, $"{_name} sprites {i}"));
-            }
-        }
-        finally { GiveBack(result); }
-        foreach (var (source, picture, rect) in result.Places)
+        GiveBack(staging.Result);
+        Release();
+        _pictures.AddRange(staging.Textures);
+        foreach (var (source, picture, rect) in staging.Result.Places)
             _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
         if (_wanted.Count > 0) Start();
         return true;
     }
+
+    // Uploaded in a frame while a new copy comes in: a few milliseconds on a software renderer.
+    private const long UploadBytesAFrame = 4L << 20;
+
+    private sealed class Staging(Composed result, List<Texture2D> textures)
+    {
+        public readonly Composed Result = result;
+        public readonly List<Texture2D> Textures = textures;
+        public int Picture, Row;
+    }
+
+    private Staging? _staging;
 
     private void Release()
     {
         foreach (var p in _pictures) p.Dispose();
         _pictures.Clear();
         _map.Clear();
-    }
-
-    public void Dispose()
-    {
-        _disposed = true;
-        // A copy still being made is dropped when it is done.
-        if (_job != null)
-        {
-            Interlocked.Decrement(ref _pendingCount);
-            _job.ContinueWith(static j => { if (j.IsCompletedSuccessfully) GiveBack(j.Result); }, TaskScheduler.Default);
-        }
-        _job = null;
-        _inJob.Clear();
-        _wanted.Clear();
-        Release();
     }
 
     private sealed class Source(Texture2D page, byte[]? pixels)
@@ -187,6 +232,8 @@ internal sealed class PuppetTextures : IDisposable
 
     // The buffer of the last copy uploaded, used again by the next.
     private static readonly List<byte[]> Spare = new();
+
+    private const int KeptBufferBytes = 16 << 20;
 
     private static byte[] Rent(int bytes)
     {
@@ -211,7 +258,9 @@ internal sealed class PuppetTextures : IDisposable
     {
         lock (Spare)
         {
-            foreach (var (pixels, _, _) in result.Pictures) Spare.Add(pixels);
+            // A large one is not held for good: the next copy may never come.
+            foreach (var (pixels, _, _) in result.Pictures)
+                if (pixels.Length <= KeptBufferBytes) Spare.Add(pixels);
             // Only the largest is kept.
             Spare.Sort(static (a, b) => b.Length.CompareTo(a.Length));
             if (Spare.Count > 1) Spare.RemoveRange(1, Spare.Count - 1);
