@@ -53,4 +53,10 @@ public static class UiArt
     public const string SpinFrame = "Spin/frame";
     public const string SpinPointer = "Spin/pointer";
     public const string SpinHub = "Spin/hub";
+
+    // The gallery and the finale.
+    public const string Dim = "UI/Panels/dim";
+    public const string GalleryIcon = "UI/Icons/ic_gallery";
+    public const string CaptureIcon = "UI/Icons/ic_capture";
+    public const string HeartIcon = "UI/Icons/ic_heart";
 }
