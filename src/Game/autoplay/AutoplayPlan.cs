@@ -17,15 +17,40 @@ public static class AutoplayPlan
     ];
 }
 
-/// <summary>The start-up screen, from its first frame until it has handed over to the next screen.</summary>
+/// <summary>
+/// The start-up screen, from its first frame until it enters play: the privacy notice accepted, the consent form
+/// answered, the opening advert watched and closed.
+/// </summary>
 public sealed class StartupPlayer : AutoplayPlayer
 {
     public override string Scene => GameScenes.FirstScene;
 
+    public override bool Available => Scenes.IsRegistered(Scene);
+
     public override IEnumerator Play(Autoplay play)
     {
         if (play.Visit > 1) yield break;
-        yield return play.WaitUntil(() => Manager.TopController() != null && !Manager.IsActiveShield(), "the start-up to hand over");
+        MainController? main = null;
+        yield return play.WaitUntil(() => (main = Scenes.FindObjectOfType<MainController>()) != null, "the start-up screen", 30f);
+        var until = Time.UnscaledTime + play.Options.ScreenTimeoutSeconds;
+        while (main.Exists() && !main!.EnteredGameplay)
+        {
+            if (Time.UnscaledTime > until) throw new AutoplayStuckException("the start-up did not enter play");
+            if (DressroomPlayer.AdOverlay() is { } overlay && overlay.ConsentFormOpen)
+                yield return play.Tap("ConsentForm/Panel/Consent");
+            else if (DressroomPlayer.AdOverlay() is { FullscreenOpen: true } ad)
+                yield return DressroomPlayer.WatchAdvert(play, ad);
+            else if (ScreenDriver.FindOne("Accept", out _) is { } accept && !Manager.IsActiveShield())
+            {
+                yield return play.Wait(0.3f);
+                yield return play.Tap(accept);
+                yield return play.Wait(0.5f);
+            }
+            else yield return null;
+        }
+        // An opening advert may still come as the start-up hands over.
+        yield return play.Wait(0.5f);
+        if (DressroomPlayer.AdOverlay() is { FullscreenOpen: true } opening) yield return DressroomPlayer.WatchAdvert(play, opening);
     }
 }
 
@@ -39,8 +64,14 @@ public sealed class ShowroomPlayer : AutoplayPlayer
     {
         var doll = NextDoll();
         play.Once("open room", $"the room is opened straight for doll {doll}, as the showroom's play button would");
-        Manager.Load(DressroomController.DRESSROOM_SCENE_NAME, doll);
-        yield return null;
+        // A load asked for while a screen fades in or out is dropped: ask again until the room is on its way.
+        for (var go = 0; go < 20 && Scenes.GetSceneByName(DressroomController.DRESSROOM_SCENE_NAME) == null; go++)
+        {
+            yield return play.WaitUntil(() => Manager.Object?.GetState() is not (ManagerObject.State.SHIELD_FADE_IN or ManagerObject.State.SHIELD_FADE_OUT),
+                "the screen before the room to stop fading", 10f);
+            Manager.Load(DressroomController.DRESSROOM_SCENE_NAME, doll);
+            yield return play.Wait(1f);
+        }
     }
 
     public override IEnumerator Play(Autoplay play)

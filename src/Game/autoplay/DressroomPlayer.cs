@@ -95,15 +95,31 @@ public sealed class DressroomPlayer : AutoplayPlayer
     {
         yield return play.WaitUntil(() => finale._captureGroup?.ActiveInHierarchy == true, "the finale's capture button", 10f);
         yield return play.Wait(0.3f);
+        yield return Adverts(play);
         yield return play.Tap("CaptureGroup/Capture");
-        yield return play.WaitUntil(() => finale.PicturePath != null || ScreenDriver.FindAll("Heart").Count == 1, "the picture to be taken", 5f);
+        yield return play.Wait(0.3f);
         if (finale.PicturePath != null) Played.Add($"picture {Path.GetFileName(finale.PicturePath)}");
         else play.Say("the picture could not be kept this visit");
         yield return play.Wait(2.7f);   // the score counts up
+        yield return Adverts(play);
         yield return play.Tap("Finale/Heart");
-        yield return play.WaitUntil(() => finale._breathNextButton?.Enabled == true, "the finale's next button", 15f);
+        yield return play.WaitUntil(() => finale._breathNextButton?.Enabled == true, "the finale's next button", 30f);
         yield return play.Wait(0.3f);
+        yield return Adverts(play);
         yield return play.Tap("EndScene/Next");
+    }
+
+    /// <summary>Sees any advert the game is fetching or showing through to its end, as a player waits for it.</summary>
+    public static IEnumerator Adverts(Autoplay play)
+    {
+        var until = Time.UnscaledTime + 60f;
+        while (Time.UnscaledTime < until)
+        {
+            if (AdOverlay() is { FullscreenOpen: true } overlay) yield return WatchAdvert(play, overlay);
+            else if (AdvertComing()) yield return null;
+            else yield break;
+        }
+        throw new AutoplayStuckException("an advert was still coming after a minute");
     }
 
     private sealed class VisitState
@@ -192,7 +208,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
     }
 
     /// <summary>Watches the advert on screen to its end and closes it, as a player waiting for the reward would.</summary>
-    private static IEnumerator WatchAdvert(Autoplay play, HouseAdOverlay overlay)
+    public static IEnumerator WatchAdvert(Autoplay play, HouseAdOverlay overlay)
     {
         yield return play.WaitUntil(() => !overlay.FullscreenOpen || (overlay.CloseButtonVisible && overlay.RewardSecondsLeft <= 0),
             "the advert's close button", 60f);

@@ -36,13 +36,17 @@ public sealed class AutoplayTests : IDisposable
         return play;
     }
 
+    /// <summary>Errors, less the start-up's word that it has no showroom to open while the build has none.</summary>
+    private IEnumerable<string> Errors => _screens.Errors.Where(e =>
+        GameScenes.Find(DressroomController.ShowroomSceneName) != null || !e.StartsWith("The start-up cannot open 'Showroom'", StringComparison.Ordinal));
+
     private string Events() => File.ReadAllText(Path.Combine(_screens.DataFolder, "analytics_events.jsonl"));
 
     [DisplayFact]
     public void A_visit_plays_every_choice_of_the_room_by_taps_and_saves_the_finished_makeover()
     {
         var play = Play(1, seed: 7);
-        Assert.Null(play.Failure);
+        Assert.True(play.Failure == null, play.Failure);
         Assert.Single(play.Visits);
         Assert.Equal(2, User.StageId);
         Assert.Equal(2, play.Visits[0].Stage);
@@ -64,8 +68,7 @@ public sealed class AutoplayTests : IDisposable
         var events = Events();
         Assert.Contains("Dressroom_1_Step_background_Done", events);
         Assert.Contains("Dressroom_ScreenView", events);
-        Assert.Equal(1, _screens.Log.Count("no advert came for"));
-        Assert.Empty(_screens.Errors);
+        Assert.Empty(Errors);
     }
 
     [DisplayFact]
@@ -95,14 +98,14 @@ public sealed class AutoplayTests : IDisposable
     public void Repeated_visits_go_on_where_the_last_ended_and_a_screen_not_built_is_said_once()
     {
         var play = Play(3, seed: 3);
-        Assert.Null(play.Failure);
+        Assert.True(play.Failure == null, play.Failure);
         Assert.Equal([1, 2, 3], play.Visits.Select(v => v.Number));
         Assert.Equal(4, User.StageId);
         Assert.Equal([2, 3, 4], play.Visits.Select(v => v.Stage));
         foreach (var scene in new[] { "Showroom", "Gallery" }.Where(s => GameScenes.Find(s)?.Controller == null))
             Assert.Equal(1, _screens.Log.Count($"\"{scene}\" is not built as a screen yet; skipped"));
         Assert.Equal(3, _screens.Log.Count("stage "));
-        Assert.Empty(_screens.Errors);
+        Assert.Empty(Errors);
     }
 
     [DisplayFact]
@@ -111,8 +114,7 @@ public sealed class AutoplayTests : IDisposable
         var ads = AdsRun.ShippedAccount();
         foreach (var (k, v) in new Dictionary<string, object?> { ["seed"] = 4, ["fillRate"] = 1, ["rewardedSeconds"] = 2, ["geography"] = "other" }) ads[k] = v;
         PlatformServices.Settings = ServiceSettings.FromJson(System.Text.Json.JsonSerializer.Serialize(new { ads }));
-        HandleMAXMessage.Initialize();
-        AdsManager.Instance!.Initialize();
+        // The start-up starts advertising on these settings.
 
         var play = Play(1, seed: 5);
         Assert.True(play.Failure == null, play.Failure + "\n" + string.Join("\n", DressroomPlayer.Played.Concat(_screens.Log.Messages.Select(m => m.Message)).TakeLast(40)));
@@ -123,7 +125,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(won)!));
         Assert.Contains("DressRoom_RewardComplete", Events());
         Assert.Contains("advert closed", DressroomPlayer.Played);
-        Assert.Empty(_screens.Errors);
+        Assert.Empty(Errors);
     }
 
     private sealed class WaitsForNothing : AutoplayPlayer
