@@ -79,6 +79,15 @@ public sealed class DressroomPlayer : AutoplayPlayer
                 yield return play.Wait(0.4f);
                 continue;
             }
+            // Done, but "next" did not come (an advert's answer can take it away): a player picks again.
+            if (Time.UnscaledTime - lastMove > 3f && sub is DressRoomCosmeticStep && !room.InProgressAnim)
+            {
+                if (tries++ > 5) throw new AutoplayStuckException($"\"{sub.StepName}\" is done but \"next\" never showed");
+                play.Say($"\"next\" did not show on \"{sub.StepName}\"; picking again");
+                lastMove = Time.UnscaledTime;
+                yield return PlaySubStep(play, room, sub, visit);
+                continue;
+            }
             yield return null;
         }
         if (!visit.RewardTried) play.Once("no reward item", "no advert item was offered in the dress-up; no rewarded unlock this visit");
