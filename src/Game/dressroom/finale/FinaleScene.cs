@@ -17,6 +17,15 @@ public static class FinaleScene
         public SpriteRenderer? Background { get; init; }
     }
 
+    // Drawn once and shared by every room: a room is built each visit, and its own copy was never let go.
+    private static Sprite? _scoreFace;
+
+    private static void ReleaseScoreFace()
+    {
+        _scoreFace?.Texture.Dispose();
+        _scoreFace = null;
+    }
+
     public static DressroomFinale Build(Options o)
     {
         var rivals = new DressroomDollDecor[2];
@@ -50,7 +59,9 @@ public static class FinaleScene
         var scoreHolder = UiKit.Rect(root, "ScoreHolder", new Vector2(0.5f, 1f), new Vector2(300, 300), new Vector2(0, -330));
         var scoreGo = UiKit.Rect(scoreHolder, "Score", new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, DressroomFinale.ScoreFrom));
         scoreGo.SceneObject.AddComponent<CanvasGroup>();
-        var face = UiKit.Image(scoreGo, "Face", Sprite.Create(Shapes.Circle(300, Palette.Butter, Palette.Outline, 8), "ScoreFace"), new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        EngineRuntime.OnReset(ReleaseScoreFace);
+        _scoreFace ??= Sprite.Create(Shapes.Circle(300, Palette.Butter, Palette.Outline, 8), "ScoreFace");
+        var face = UiKit.Image(scoreGo, "Face", _scoreFace, new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
         face.RaycastTarget = false;
         var score = UiKit.Text(face.Transform, "Value", "0", 120, Palette.Rose);
         scoreGo.SceneObject.SetActive(false);
