@@ -119,6 +119,8 @@ public static class Manager
         set
         {
             EnsureInitialized();
+            // Named again while its screen is kept (the start-up runs again): a second copy would only pile up.
+            if (value == m_LoadingSceneName && m_LoadingController.Exists()) return;
             m_LoadingSceneName = value;
             if (!string.IsNullOrEmpty(value)) Scenes.Load(value, LoadMode.Additive);
         }
