@@ -11,13 +11,20 @@ namespace Blushbox.Bench;
 /// </summary>
 public static class FuzzRun
 {
-    /// <summary>Records a whole start reads, and the screen that reads each (null: the normal start-up).</summary>
-    private static readonly Dictionary<string, string?> ProcessRecords = new()
+    /// <summary>
+    /// Records a whole start reads, the screen that reads each (null: the normal start-up) and the seconds it runs.
+    /// The remote-config state is read once the ads have started, after the first two seconds. The cache is read only
+    /// when a fetch failed and a value is asked for, which no screen does in a short run: it is fuzzed in process.
+    /// </summary>
+    private static readonly Dictionary<string, (string? Scene, int After)> ProcessRecords = new()
     {
-        ["prefs.json"] = null, ["USER_DATA"] = "Dressroom", ["Setting"] = "Setting", ["REMOTE_CONFIG_CACHE"] = null,
-        ["remote_config_state.json"] = null, ["ad_consent.json"] = null, ["settings.json"] = null,
-        ["gallery picture"] = "Gallery", ["database.db"] = "Dressroom",
+        ["prefs.json"] = (null, 2), ["USER_DATA"] = ("Dressroom", 2), ["Setting"] = ("Setting", 2),
+        ["remote_config_state.json"] = ("AdsDemo", 6), ["ad_consent.json"] = ("AdsDemo", 2), ["settings.json"] = (null, 2),
+        ["gallery picture"] = ("Gallery", 2), ["database.db"] = ("Dressroom", 2),
     };
+
+    /// <summary>Whole starts per record whose console showed a warning or error (the damage was seen), by record.</summary>
+    private static readonly Dictionary<string, (int Starts, int Logged)> Seen = new();
 
     public static int Run(int inProcess, int processes, string? executable, int seed)
     {
@@ -31,13 +38,17 @@ public static class FuzzRun
         var perRecord = (int)Math.Ceiling(inProcess / (double)StoredFileFuzz.Records.Count);
         var watch = Stopwatch.StartNew();
         var counts = new Dictionary<string, int>();
+        var slowest = ("", TimeSpan.Zero);
         foreach (var c in StoredFileFuzz.Cases(perRecord, seed, GoodOf!))
         {
             counts[c.Record] = counts.GetValueOrDefault(c.Record) + 1;
+            var start = watch.Elapsed;
             if (StoredFileFuzz.Run(c, root, catalogue) is { } problem) failures.Add($"{c}: {problem}");
+            if (watch.Elapsed - start is var took && took > slowest.Item2) slowest = (c.ToString(), took);
         }
         var total = counts.Values.Sum();
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, seed {seed}: {total} in-process cases in {watch.Elapsed.TotalSeconds:0.0} s, {failures.Count} failed");
+        Console.WriteLine($"  slowest case {slowest.Item1}: {slowest.Item2.TotalMilliseconds:0} ms (limit {StoredFileFuzz.CaseLimit.TotalSeconds:0} s)");
         foreach (var (name, n) in counts) Console.WriteLine($"  {name}: {n}");
 
         if (executable != null && processes > 0)
@@ -46,17 +57,19 @@ public static class FuzzRun
             var started = 0;
             var processFailures = 0;
             var records = ProcessRecords.Keys.ToArray();
-            foreach (var c in StoredFileFuzz.Cases((int)Math.Ceiling(processes / (double)records.Length), seed + 1, GoodOf!)
-                         .Where(c => ProcessRecords.ContainsKey(c.Record)))
+            var cases = StoredFileFuzz.Cases((int)Math.Ceiling(processes / (double)records.Length), seed + 1, GoodOf!)
+                .Where(c => ProcessRecords.ContainsKey(c.Record)).ToList();
+            // A few starts side by side: each is one process with a data folder of its own.
+            Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 6 }, c =>
             {
-                started++;
-                if (Start(c, root, executable) is { } problem)
-                {
-                    processFailures++;
-                    failures.Add($"{c} (whole start): {problem}");
-                }
-            }
+                Interlocked.Increment(ref started);
+                if (Start(c, root, executable) is not { } problem) return;
+                Interlocked.Increment(ref processFailures);
+                lock (failures) failures.Add($"{c} (whole start): {problem}");
+            });
             Console.WriteLine($"{started} whole-process starts in {watch.Elapsed.TotalSeconds:0} s, {processFailures} failed");
+            foreach (var (name, (n, logged)) in Seen.OrderBy(p => p.Key, StringComparer.Ordinal))
+                Console.WriteLine($"  {name}: {n} starts, {logged} with the damage logged");
         }
         foreach (var f in failures.Take(50)) Console.WriteLine("FAIL " + f);
         try { Directory.Delete(root, true); } catch (IOException) { }
@@ -71,11 +84,11 @@ public static class FuzzRun
         var data = Path.Combine(root, "p" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(data);
         var bytes = c.Bytes;
-        string? prefsKey = c.Record is "USER_DATA" or "Setting" or "REMOTE_CONFIG_CACHE" ? c.Record : null;
+        string? prefsKey = c.Record is "USER_DATA" or "Setting" ? c.Record : null;
         string? backup = c.Record switch
         {
             "USER_DATA" => User.UNREADABLE_PREFIX, "Setting" => Pellix.GameUI.UserSetting.UnreadableBackupKey,
-            "REMOTE_CONFIG_CACHE" => Corvane.FirebaseManagerNS.CacheRemoteConfig.UnreadableBackupKey, _ => null,
+            _ => null,
         };
         var text = bytes == null ? "" : Encoding.UTF8.GetString(bytes);
         var file = c.Record switch
@@ -97,8 +110,9 @@ public static class FuzzRun
             else File.WriteAllBytes(path, bytes);
         }
 
-        var args = new List<string> { executable, "--headless", "--after", "2", "--data-dir", data };
-        if (ProcessRecords[c.Record] is { } scene) args.AddRange(["--scene", scene]);
+        var (scene, after) = ProcessRecords[c.Record];
+        var args = new List<string> { executable, "--headless", "--after", after.ToString(), "--data-dir", data };
+        if (scene != null) args.AddRange(["--scene", scene]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
@@ -110,6 +124,11 @@ public static class FuzzRun
             return "no exit after 60 s";
         }
         var all = output.Result + errors.Result;
+        lock (Seen)
+        {
+            var (starts, logged) = Seen.GetValueOrDefault(c.Record);
+            Seen[c.Record] = (starts + 1, logged + (all.Contains("warning:") || all.Contains("error:") ? 1 : 0));
+        }
         if (process.ExitCode != 0) return $"exit code {process.ExitCode}: {Last(all)}";
         if (all.Contains("Unhandled exception", StringComparison.Ordinal) || all.Contains("   at ", StringComparison.Ordinal))
             return "an exception reached the console: " + Last(all);
@@ -124,8 +143,12 @@ public static class FuzzRun
         }
         if (backup != null && all.Contains("unreadable", StringComparison.Ordinal))
         {
-            var stored = File.ReadAllText(Path.Combine(data, "prefs.json"));
-            if (!stored.Contains(backup, StringComparison.Ordinal)) return "logged unreadable but not kept aside";
+            // The exact text, under the backup key or one of its dated names.
+            using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
+            var kept = stored.RootElement.GetProperty("entries").EnumerateObject()
+                .Where(p => p.Name.StartsWith(backup, StringComparison.Ordinal))
+                .Select(p => p.Value.TryGetProperty("string", out var v) ? v.GetString() : null);
+            if (!kept.Contains(text)) return "logged unreadable but the text is not kept aside as it was";
         }
         if (c.Record == "database.db" && all.Contains("is damaged", StringComparison.Ordinal) &&
             Directory.GetFiles(data, "database.db.damaged-*").Length == 0)

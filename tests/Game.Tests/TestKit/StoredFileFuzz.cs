@@ -437,12 +437,13 @@ public static class StoredFileFuzz
     /// <summary><paramref name="perRecord"/> seeded cases for every record, mutations in turn.</summary>
     public static IEnumerable<FuzzCase> Cases(int perRecord, int seed, Func<string, byte[]>? goodOf = null)
     {
-        foreach (var record in Records)
+        foreach (var (record, index) in Records.Select((r, n) => (r, n)))
         {
             var good = goodOf?.Invoke(record.Name) ?? record.Good;
             for (var i = 0; i < perRecord; i++)
             {
-                var caseSeed = HashCode.Combine(seed, record.Name.Length, i) ^ (i * 7919);
+                // Plain arithmetic, not HashCode: its seed changes with every process.
+                var caseSeed = unchecked(seed * 1_000_003 + index * 100_003 + i);
                 var mutation = All[i % All.Length];
                 yield return new FuzzCase(record.Name, mutation, caseSeed,
                     Mutate(good, mutation, new Random(caseSeed), record.Binary));
