@@ -434,11 +434,12 @@ public static class StoredFileFuzz
         return doc.RootElement.GetProperty("entries").EnumerateObject().Select(p => p.Name).ToList();
     }
 
-    /// <summary><paramref name="perRecord"/> seeded cases for every record, mutations in turn.</summary>
-    public static IEnumerable<FuzzCase> Cases(int perRecord, int seed, Func<string, byte[]>? goodOf = null)
+    /// <summary><paramref name="perRecord"/> seeded cases for every record (or only one), mutations in turn.</summary>
+    public static IEnumerable<FuzzCase> Cases(int perRecord, int seed, Func<string, byte[]>? goodOf = null, string? only = null)
     {
         foreach (var (record, index) in Records.Select((r, n) => (r, n)))
         {
+            if (only != null && record.Name != only) continue;
             var good = goodOf?.Invoke(record.Name) ?? record.Good;
             for (var i = 0; i < perRecord; i++)
             {

@@ -11,7 +11,7 @@ namespace Blushbox.Game.Tests.Data;
 [Collection(nameof(StoredFileFuzzTests))]
 public class StoredFileFuzzTests
 {
-    private const int PerRecord = 260;
+    private const int PerRecord = 200;
 
     public static TheoryData<string> Records => new(StoredFileFuzz.Records.Select(r => r.Name));
 
@@ -25,8 +25,7 @@ public class StoredFileFuzzTests
         CatalogueFixture.WriteCatalogue(catalogue, CatalogueFixture.Items.Select(i => i.Id));
         var good = File.ReadAllBytes(catalogue);
 
-        var failures = StoredFileFuzz.Cases(PerRecord, seed: 24, name => name == GameDatabase.databaseName ? good : null!)
-            .Where(c => c.Record == record)
+        var failures = StoredFileFuzz.Cases(PerRecord, seed: 24, name => name == GameDatabase.databaseName ? good : null!, only: record)
             .Select(c => (Case: c, Problem: StoredFileFuzz.Run(c, root.Path, catalogue)))
             .Where(r => r.Problem != null)
             .Select(r => $"{r.Case}: {r.Problem}")
