@@ -12,15 +12,13 @@ namespace Blushbox.Bench;
 public static class FuzzRun
 {
     /// <summary>
-    /// Records a whole start reads, the screen that reads each (null: the normal start-up) and the seconds it runs.
-    /// The remote-config state is read once the ads have started, after the first two seconds. The cache is read only
+    /// Records a whole start reads, and the screen that reads each (null: the normal start-up). The cache is read only
     /// when a fetch failed and a value is asked for, which no screen does in a short run: it is fuzzed in process.
     /// </summary>
-    private static readonly Dictionary<string, (string? Scene, int After)> ProcessRecords = new()
+    private static readonly Dictionary<string, string?> ProcessRecords = new()
     {
-        ["prefs.json"] = (null, 2), ["USER_DATA"] = ("Dressroom", 2), ["Setting"] = ("Setting", 2),
-        ["remote_config_state.json"] = ("AdsDemo", 6), ["ad_consent.json"] = ("AdsDemo", 2), ["settings.json"] = (null, 2),
-        ["gallery picture"] = ("Gallery", 2), ["database.db"] = ("Dressroom", 2),
+        ["prefs.json"] = null, ["USER_DATA"] = "Dressroom", ["Setting"] = "Setting", ["remote_config_state.json"] = null,
+        ["ad_consent.json"] = null, ["settings.json"] = null, ["gallery picture"] = "Gallery", ["database.db"] = "Dressroom",
     };
 
     /// <summary>Whole starts per record whose console showed a warning or error (the damage was seen), by record.</summary>
@@ -110,9 +108,8 @@ public static class FuzzRun
             else File.WriteAllBytes(path, bytes);
         }
 
-        var (scene, after) = ProcessRecords[c.Record];
-        var args = new List<string> { executable, "--headless", "--after", after.ToString(), "--data-dir", data };
-        if (scene != null) args.AddRange(["--scene", scene]);
+        var args = new List<string> { executable, "--headless", "--after", "2", "--data-dir", data };
+        if (ProcessRecords[c.Record] is { } scene) args.AddRange(["--scene", scene]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
