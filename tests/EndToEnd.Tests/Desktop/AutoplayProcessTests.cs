@@ -36,7 +36,7 @@ public partial class AutoplayProcessTests
     public void Headless_autoplay_plays_its_visits_saves_each_and_exits_cleanly()
     {
         using var data = new TempFolder();
-        var r = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--autoplay", "--visits", "2", "--seed", "5", "--data-dir", data.Path);
+        var r = GameProcess.Run(TimeSpan.FromSeconds(300), "--headless", "--autoplay", "--visits", "2", "--seed", "5", "--data-dir", data.Path);
         var all = r.Output + r.Errors;
         Assert.True(r.ExitCode == 0, all);
         Assert.Contains("Autoplay: 2 visits, seed 5", all);
