@@ -5,7 +5,8 @@ namespace Blushbox.Engine;
 
 /// <summary>
 /// Chooses the fingers a gesture follows this frame: every finger that is down (one just beginning counts, one
-/// ending does not), or, once fingers have been handed over with <see cref="AddFinger"/>, only those. The gesture
+/// ending does not), or, once fingers have been handed over with <see cref="AddFinger"/>, only those until
+/// <see cref="RemoveAllFingers"/>. The gesture
 /// gets no finger at all while fewer than <see cref="RequiredFingerCount"/> are there, or while
 /// <see cref="RequiredSelectable"/> is set and not held.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class FingerFilter
 {
     private readonly List<int> _manual = new();
     private readonly List<Touch> _fingers = new();
+    private bool _byHand;
 
     public FingerFilter(int requiredFingerCount = 1, Selectable? requiredSelectable = null)
     {
@@ -29,19 +31,24 @@ public sealed class FingerFilter
     /// <summary>Uses this finger (and the others added) instead of every finger, for as long as it stays down.</summary>
     public void AddFinger(int fingerId)
     {
+        _byHand = true;
         if (!_manual.Contains(fingerId)) _manual.Add(fingerId);
     }
 
     public void RemoveFinger(int fingerId) => _manual.Remove(fingerId);
 
     /// <summary>Forgets the fingers added by hand; every finger counts again.</summary>
-    public void RemoveAllFingers() => _manual.Clear();
+    public void RemoveAllFingers()
+    {
+        _manual.Clear();
+        _byHand = false;
+    }
 
     /// <summary>This frame's fingers; the list is reused by the next call.</summary>
     public IReadOnlyList<Touch> UpdateAndGetFingers()
     {
         _fingers.Clear();
-        var byHand = _manual.Count > 0;
+        var byHand = _byHand;
         foreach (var t in Input.Touches)
         {
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;

@@ -53,11 +53,10 @@ public class FingerFilterTests
         Frame((0, 40, 0));
         Assert.Empty(filter.UpdateAndGetFingers());
         Frame((0, 40, 0), (1, 0, 0));
-        Assert.Equal([0, 1], filter.UpdateAndGetFingers().Select(f => f.FingerId));
+        Assert.Empty(filter.UpdateAndGetFingers());
 
-        filter.AddFinger(0);
         filter.RemoveAllFingers();
-        Assert.Equal(2, filter.UpdateAndGetFingers().Count);
+        Assert.Equal([0, 1], filter.UpdateAndGetFingers().Select(f => f.FingerId));
     }
 
     [Fact]

@@ -172,7 +172,7 @@ public sealed class ShowroomController : Controller
         if (stage > count && stage <= MaxCharacters && CreateDefaultCharacter(stage, true) is { } unlocked)
         {
             // Coming back from the character just before it: this one is unlocked in front of the player.
-            if (_sceneData is { doneCreateDoll: true } data && data.characterId == stage - 1)
+            if (_sceneData is { doneCreateDoll: true } data && data.characterId >= 1 && data.characterId == stage - 1)
             {
                 unlocked.MakeHintCharacter();
                 _unlocking = unlocked;

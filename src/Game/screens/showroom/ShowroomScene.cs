@@ -154,7 +154,7 @@ public static class ShowroomScene
             p.Duration = 1.2f;
             p.Loop = false;
             p.Lifetime = 1.6f;
-            p.StartSpeed = 7;
+            p.StartSpeed = 9;
             p.Spread = 300;
             p.Gravity = -3;
             p.StartSize = 0.6f;
