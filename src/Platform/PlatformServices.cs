@@ -1,4 +1,5 @@
 using Blushbox.Engine;
+using Blushbox.Platform.Ads;
 using Blushbox.Platform.Analytics;
 using Blushbox.Platform.Installations;
 using Blushbox.Platform.RemoteConfig;
@@ -17,6 +18,7 @@ public static class PlatformServices
     private static DependencyChecker? _dependencies;
     private static RemoteConfigClient? _remoteConfig;
     private static InstallationsClient? _installations;
+    private static HouseAdNetwork? _ads;
 
     static PlatformServices() => EngineRuntime.OnReset(Reset);
 
@@ -46,8 +48,21 @@ public static class PlatformServices
     public static InstallationsClient Installations => _installations ??=
         new InstallationsClient(Settings.Section<InstallationsSettings>("installations"), App.PersistentDataPath);
 
+    /// <summary>The house-ad network of this run.</summary>
+    public static HouseAdNetwork Ads
+    {
+        get => _ads ??= new HouseAdNetwork(Settings.Section<HouseAdsSettings>("ads"), App.PersistentDataPath);
+        set
+        {
+            if (_ads != value) _ads?.Dispose();
+            _ads = value;
+        }
+    }
+
     private static void Reset()
     {
+        _ads?.Dispose();
+        _ads = null;
         _remoteConfig?.Dispose();
         _settings = null;
         _analytics = null;

@@ -32,9 +32,11 @@ public static class Pipeline
         DollBuilder.Write(resources, basic, drawn, Path.Combine(content, "doll", "animations.json"));
 
         var images = new ItemImages(catalogue, basic, drawn);
+        images.PrepareThumbnails();
         images.WriteThumbnails(resources);
         images.WriteCategoryIcons(resources);
         images.WriteContactSheets(sheets);
+        images.WriteThumbnailSheets(sheets);
 
         DataAssets.Write(content, resources, catalogue, images);
         sounds.GetAwaiter().GetResult();

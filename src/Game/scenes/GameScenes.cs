@@ -17,6 +17,7 @@ public static class GameScenes
         SceneEntry.Screen<ShowroomController>(ShowroomController.SHOWROOM_SCENE_NAME, ShowroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
+        SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),
@@ -34,6 +35,7 @@ public static class GameScenes
         SceneEntry.Demo(UtilsDemo.SceneName, UtilsDemo.Build),
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
+        SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
         SceneEntry.Demo<ShowroomController>(ShowroomUnlockPreview.SceneName, ShowroomUnlockPreview.Build),
     ];
 
@@ -43,6 +45,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         FirebaseManagerTemplate.Register();
+        AdsTemplates.Register();
         AudioManagerTemplate.Register();
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();

@@ -9,7 +9,8 @@ public static class ScenePreview
 {
     public static void Open(string name)
     {
-        if (GameScenes.Find(name)?.Kind != SceneKind.Popup)
+        var entry = GameScenes.Find(name);
+        if (entry?.Kind != SceneKind.Popup)
         {
             Scenes.Load(name);
             return;
@@ -17,6 +18,6 @@ public static class ScenePreview
         // No fade, so that the backdrop's load is requested before the popup's and completes first.
         Manager.SceneFadeDuration = 0;
         Manager.Load(PreviewBackdrop.SceneName);
-        Manager.Add(name);
+        Manager.Add(name, entry.PreviewData?.Invoke());
     }
 }

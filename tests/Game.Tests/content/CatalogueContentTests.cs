@@ -36,16 +36,33 @@ public class CatalogueContentTests
     }
 
     [Theory]
-    [InlineData("hairGroup", 12)] [InlineData("brows", 6)] [InlineData("eyes", 10)] [InlineData("lips", 8)]
-    [InlineData("face_deco", 12)] [InlineData("skin", 4)] [InlineData("tshirt", 8)] [InlineData("skirt", 6)] [InlineData("pants", 6)]
-    [InlineData("dress", 8)] [InlineData("socks", 5)] [InlineData("shoes", 8)] [InlineData("pet", 6)]
-    [InlineData("background", 6)] [InlineData("hat", 1)] [InlineData("purse", 1)] [InlineData("earrings", 1)]
-    [InlineData("scarf", 1)] [InlineData("wing", 1)] [InlineData("hat,purse,earrings,scarf,wing", 10)]
-    public void Each_category_offers_enough_items(string categories, int atLeast)
+    [InlineData("hairGroup", 12)] [InlineData("eyes", 12)] [InlineData("lips", 12)] [InlineData("tshirt", 12)]
+    [InlineData("trousers", 12)] [InlineData("dress", 12)] [InlineData("shoes", 12)]
+    [InlineData("skin", 6)] [InlineData("brows", 6)] [InlineData("face_deco", 6)] [InlineData("foreheadDeco", 6)] [InlineData("eyesDeco", 6)]
+    [InlineData("lipDeco", 6)] [InlineData("noseDeco", 6)] [InlineData("hairDeco", 6)] [InlineData("cheeksDeco", 6)] [InlineData("pants", 6)]
+    [InlineData("skirt", 6)] [InlineData("socks", 6)] [InlineData("hat", 6)] [InlineData("purse", 6)] [InlineData("earrings", 6)]
+    [InlineData("scarf", 6)] [InlineData("wing", 6)] [InlineData("pet", 6)] [InlineData("background", 10)]
+    public void Each_category_offers_enough_items(string category, int atLeast)
     {
-        var wanted = categories.Split(',');
-        var real = Items.Count(i => !i.IsEmpty && (wanted.Contains(i.Category) || wanted.Contains(SuperCategory(i.Category))));
-        Assert.True(real >= atLeast, $"{categories}: {real} items, want {atLeast}");
+        // A super category counts the items of all its categories; face_deco here means its own category only.
+        var real = Items.Count(i => !i.IsEmpty && (i.Category == category || (category != "face_deco" && SuperCategory(i.Category) == category)));
+        Assert.True(real >= atLeast, $"{category}: {real} items, want {atLeast}");
+    }
+
+    [Fact]
+    public void The_wardrobe_is_large_and_about_a_third_of_it_is_won()
+    {
+        var real = Items.Where(i => !i.IsEmpty).ToList();
+        Assert.True(real.Count >= 230, $"{real.Count} items");
+        var locked = real.Where(i => i.acquire_method != 1).ToList();
+        Assert.InRange(locked.Count / (double)real.Count, 0.28, 0.4);
+        // Each way of winning offers things across the wardrobe, not one corner of it.
+        foreach (var method in new[] { 2, 4, 5 })
+        {
+            var won = locked.Where(i => i.acquire_method == method).ToList();
+            Assert.True(won.Count >= 15, $"acquire method {method}: {won.Count} items");
+            Assert.True(won.Select(i => SuperCategory(i.Category)).Distinct().Count() >= 8, $"acquire method {method} covers too few categories");
+        }
     }
 
     [Fact]

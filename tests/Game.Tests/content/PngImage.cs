@@ -10,7 +10,8 @@ internal sealed class PngImage
 
     public int Width { get; private init; }
     public int Height { get; private init; }
-    private byte[] Rgba { get; init; } = [];
+    /// <summary>The pixels, four bytes (straight alpha) each, row by row from the top.</summary>
+    public byte[] Rgba { get; private init; } = [];
 
     public (byte R, byte G, byte B, byte A) this[int x, int y]
     {
@@ -55,17 +56,20 @@ internal sealed class PngImage
         for (var y = 0; y < height; y++)
         {
             var filter = bytes[y * (stride + 1)];
-            for (var x = 0; x < stride; x++)
+            var src = bytes.AsSpan(y * (stride + 1) + 1, stride);
+            var row = pixels.AsSpan(y * stride, stride);
+            var up = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride];
+            switch (filter)
             {
-                var v = bytes[y * (stride + 1) + 1 + x];
-                int a = x >= channels ? pixels[y * stride + x - channels] : 0;
-                int b = y > 0 ? pixels[(y - 1) * stride + x] : 0;
-                int c = x >= channels && y > 0 ? pixels[(y - 1) * stride + x - channels] : 0;
-                pixels[y * stride + x] = (byte)(v + filter switch
-                {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"filter {filter}"),
-                });
+                case 0: src.CopyTo(row); break;
+                case 1: for (var x = 0; x < stride; x++) row[x] = (byte)(src[x] + (x >= channels ? row[x - channels] : 0)); break;
+                case 2: for (var x = 0; x < stride; x++) row[x] = (byte)(src[x] + up[x]); break;
+                case 3: for (var x = 0; x < stride; x++) row[x] = (byte)(src[x] + ((x >= channels ? row[x - channels] : 0) + up[x]) / 2); break;
+                case 4:
+                    for (var x = 0; x < stride; x++)
+                        row[x] = (byte)(src[x] + (x >= channels ? Paeth(row[x - channels], up[x], up[x - channels]) : Paeth(0, up[x], 0)));
+                    break;
+                default: throw new InvalidDataException($"filter {filter}");
             }
         }
         var rgba = channels == 4 ? pixels : new byte[width * height * 4];

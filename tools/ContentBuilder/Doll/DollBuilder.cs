@@ -20,10 +20,11 @@ public static class DollBuilder
 
     public static void Write(string resources, List<Piece> basic, IReadOnlyList<DrawnItem> items, string animationsFile)
     {
-        var entries = new List<AtlasWriter.Entry>();
-        var skins = new JsonArray { Skin("basic", basic, entries) };
+        var regions = new List<(string Region, Piece Piece)>();
+        var skins = new JsonArray { Skin("basic", basic, regions) };
         foreach (var item in items.Where(i => i.Pieces.Count > 0))
-            skins.Add(Skin(item.Row.SkinName, item.Pieces, entries));
+            skins.Add(Skin(item.Row.SkinName, item.Pieces, regions));
+        var entries = regions.AsParallel().AsOrdered().Select(r => new AtlasWriter.Entry(r.Region, r.Piece.Render())).ToList();
         AtlasWriter.Write(Path.Combine(resources, "Doll"), "doll", entries);
         foreach (var e in entries) e.Bitmap.Dispose();
 
@@ -45,13 +46,13 @@ public static class DollBuilder
         Json.Write(Path.Combine(resources, SkeletonPath + ".skeleton.json"), skeleton);
     }
 
-    private static JsonObject Skin(string name, List<Piece> pieces, List<AtlasWriter.Entry> entries)
+    private static JsonObject Skin(string name, List<Piece> pieces, List<(string, Piece)> regions)
     {
         var attachments = new JsonObject();
         foreach (var piece in pieces)
         {
             var region = $"{name}/{piece.Slot}";
-            entries.Add(new AtlasWriter.Entry(region, piece.Render()));
+            regions.Add((region, piece));
             var bone = Rig.BoneOf(piece.Slot);
             attachments[piece.Slot] = new JsonObject
             {

@@ -36,38 +36,56 @@ public static class ClothesArt
         Extras(p, art);
     }
 
+    /// <summary>
+    /// Trousers as two legs joined at a crotch well above the hem, so the skin (or socks) shows between
+    /// them. Styles: straight (default), leggings (tight), wide, overalls; "hem" sets the length.
+    /// </summary>
     public static void Pants(ItemCanvas c, ArtParams art)
     {
         var color = art.C("color", "sky");
         var hem = art.F("hem", -840);
         var flareHem = art.F("flare", 0);
-        var legs = new List<SKPath>();
-        foreach (var side in Sides)
+        var style = art.Str("style", "straight");
+        const float crotch = -300;
+        var ease = style switch { "leggings" => 0f, "wide" => 46f, _ => 6f };
+        SKPath Leg(int side)
         {
-            var outerTop = P(side * (Body.HipHalf + 6), -250);
             var hemCentre = Body.LegCentre(side, hem);
-            var half = Body.LegHalfWidth(hem) + 8 + flareHem;
-            legs.Add(Polygon(P(side * 4, -320), outerTop, P(hemCentre + side * half, hem), P(hemCentre - side * half, hem), P(side * 8, -330)));
+            var half = Body.LegHalfWidth(hem) + ease + flareHem;
+            var inner = side * MathF.Max(14, side * (hemCentre - side * half));
+            var outer = hemCentre + side * half;
+            var kneeY = MathF.Max(hem, -560);
+            var knee = Body.LegCentre(side, kneeY) + side * (Body.LegHalfWidth(kneeY) + ease + (flareHem > 0 ? 0 : flareHem));
+            return Rounded([P(side * (Body.HipHalf + 8), -210), P(knee, kneeY), P(outer, hem), P(inner, hem), P(side * 8, crotch), P(0, -210)], 0.12f);
         }
-        var pelvis = Mirrored(0, P(0, -30), P(Body.WaistHalf + 10, -30), P(Body.HipHalf + 8, -250), P(60, -335), P(0, -330));
-        var shape = Union(pelvis, legs[0], legs[1]);
+        var pelvis = Mirrored(0, P(0, -30), P(Body.WaistHalf + 10, -30), P(Body.HipHalf + 8, -220), P(0, -240));
+        using var left = Leg(-1);
+        using var right = Leg(1);
+        var shape = Union(pelvis, left, right);
         var p = c["trousers"];
         p.Shape(shape, color);
         PatternInside(p, shape, art, color);
-        p.Line(Curve(P(-Body.WaistHalf - 6, -70), P(0, -78), P(Body.WaistHalf + 6, -70)));
-        p.Line(Curve(P(0, -78), P(2, -200), P(0, -300)));
-        if (art.Str("style", "") == "overalls")
+        p.Shape(RoundRect(-Body.WaistHalf - 10, -70, Body.WaistHalf + 10, -30, 12), Palette.Shade(color), Painter.DetailWidth, shade: false);
+        p.Line(Curve(P(0, -70), P(2, -200), P(0, crotch + 20)));
+        if (style != "leggings")
+            foreach (var side in Sides) p.Line(Curve(P(side * 70, -90), P(side * 96, -120), P(side * 100, -150)));
+        if (style == "overalls")
         {
-            p.Shape(RoundRect(-70, -80, 70, 90, 14), color, Painter.OutlineWidth);
-            foreach (var side in Sides) p.Shape(Capsule(P(side * 60, 80), P(side * 86, 180), 12, 12), color, 4, shade: false);
-            p.Shape(RoundRect(-34, -40, 34, 30, 8), Palette.Shade(color), Painter.DetailWidth, shade: false);
+            var bib = RoundRect(-72, -70, 72, 92, 16);
+            p.Shape(bib, color);
+            PatternInside(p, bib, art, color);
+            foreach (var side in Sides) p.Shape(Capsule(P(side * 58, 84), P(side * 84, 184), 12, 12), color, 4, shade: false);
+            p.Shape(RoundRect(-34, -34, 34, 30, 8), Palette.Shade(color), Painter.DetailWidth, shade: false);
+            foreach (var side in Sides) p.Shape(Circle(side * 56, 76, 9), Palette.Butter, 3, shade: false);
         }
         if (art.Has("cuff"))
             foreach (var side in Sides)
             {
                 var hc = Body.LegCentre(side, hem);
-                var half = Body.LegHalfWidth(hem) + 10 + flareHem;
-                p.Shape(RoundRect(hc - half, hem - 4, hc + half, hem + 34, 10), art.C("cuff", "cream"), Painter.DetailWidth, shade: false);
+                var half = Body.LegHalfWidth(hem) + ease + flareHem + 4;
+                var inner = side * MathF.Max(12, side * (hc - side * half));
+                var outer = hc + side * half;
+                p.Shape(RoundRect(MathF.Min(inner, outer), hem - 4, MathF.Max(inner, outer), hem + 34, 10), art.C("cuff", "cream"), Painter.DetailWidth, shade: false);
             }
     }
 
@@ -116,53 +134,131 @@ public static class ClothesArt
         }
     }
 
+    /// <summary>
+    /// Shoes seen from the front, drawn for the right foot and mirrored for the left so the pair always
+    /// matches. They sit on the foot at (±66, -885) and are a little larger than the foot so they read.
+    /// </summary>
     public static void Shoes(ItemCanvas c, ArtParams art)
     {
-        var color = art.C("color", "rose");
-        var style = art.Str("style", "flats");
         foreach (var side in Sides)
         {
             var p = c[side < 0 ? "shoes_l" : "shoes_r"];
-            var fx = side * 64;
-            var fy = Body.FootY;
-            switch (style)
+            var shoe = new ShoePainter(p, side);
+            shoe.Draw(art);
+        }
+    }
+
+    private sealed class ShoePainter(Painter p, int side)
+    {
+        private const float X = 66, Sole = -934, Top = -846;
+
+        private SKPath M(SKPath path)
+        {
+            if (side > 0) return path;
+            var m = MirrorX(path);
+            path.Dispose();
+            return m;
+        }
+
+        private void Shape(SKPath path, SKColor color, float outline = Painter.OutlineWidth, bool shade = true) => p.Shape(M(path), color, outline, shade);
+        private void Stroke(SKPath path, SKColor color, float width) => p.Stroke(M(path), color, width);
+        private void Line(SKPath path, float width = Painter.DetailWidth) => p.Line(M(path), width);
+
+        /// <summary>A rounded front-view shoe from the sole up to <paramref name="top"/>.</summary>
+        private static SKPath Body(float top, float widen = 0) => Rounded(
+            [P(X - 42 - widen / 2, top), P(X + 42 + widen / 2, top), P(X + 62 + widen, Sole + 36), P(X + 58 + widen, Sole), P(X - 58 - widen, Sole), P(X - 62 - widen, Sole + 36)], 0.32f);
+
+        /// <summary>A leg shaft from <paramref name="top"/> down into the shoe.</summary>
+        private static SKPath Shaft(float top, float extra) => Rounded(
+            [P(Doll.Body.LegCentre(1, top) - Doll.Body.LegHalfWidth(top) - extra, top), P(Doll.Body.LegCentre(1, top) + Doll.Body.LegHalfWidth(top) + extra, top),
+             P(X + 52, Sole + 40), P(X - 52, Sole + 40)], 0.08f);
+
+        public void Draw(ArtParams art)
+        {
+            var color = art.C("color", "rose");
+            switch (art.Str("style", "flats"))
             {
                 case "boots":
-                    var bootTop = art.F("top", -700);
-                    var hc = Body.LegCentre(side, bootTop);
-                    p.Shape(Union(Rounded([P(hc - 50, bootTop), P(hc + 50, bootTop), P(fx + side * 20, fy - 10), P(fx + side * 58, fy - 24), P(fx + side * 50, fy - 48), P(fx - side * 56, fy - 48), P(fx - side * 50, fy + 20)], 0.2f), Ellipse(fx + side * 6, fy - 20, 58, 30)), color);
-                    p.Shape(RoundRect(hc - 54, bootTop - 20, hc + 54, bootTop + 16, 12), art.C("trim", "cream"), Painter.DetailWidth, shade: false);
+                {
+                    var top = art.F("top", -700);
+                    Shape(Union(Shaft(top, 14), Body(Top - 10)), color);
+                    Shape(RoundRect(Doll.Body.LegCentre(1, top) - Doll.Body.LegHalfWidth(top) - 20, top - 22,
+                        Doll.Body.LegCentre(1, top) + Doll.Body.LegHalfWidth(top) + 20, top + 18, 14), art.C("trim", "cream"), Painter.DetailWidth, shade: false);
+                    Shape(RoundRect(X - 60, Sole - 6, X + 60, Sole + 16, 8), Palette.Shade(color), Painter.DetailWidth, shade: false);
+                    break;
+                }
+                case "rainboots":
+                    Shape(Union(Shaft(-735, 16), Body(Top)), color);
+                    Shape(RoundRect(X - 62, Sole - 6, X + 62, Sole + 20, 10), SKColors.White, Painter.DetailWidth, shade: false);
+                    Shape(Circle(X + 6, -790, 16), art.C("dot", "white"), 3, shade: false);
+                    Shape(Circle(X - 16, -840, 10), art.C("dot", "white"), 3, shade: false);
                     break;
                 case "sneakers":
-                    p.Shape(RoundRect(fx - 58, fy - 44, fx + 62, fy - 16, 14), SKColors.White, Painter.OutlineWidth, shade: false);
-                    p.Shape(Blob(P(fx - 54, fy - 20), P(fx - 46, fy + 30), P(fx + 10, fy + 42), P(fx + 58, fy - 2), P(fx + 60, fy - 20)), color);
-                    for (var i = 0; i < 3; i++) p.Line(Curve(P(fx - 18, fy + 2 + i * 12), P(fx + 18, fy + 8 + i * 12)), 4);
+                    Shape(Body(Top - 6), color);
+                    Shape(RoundRect(X - 62, Sole - 6, X + 62, Sole + 26, 12), SKColors.White, Painter.OutlineWidth, shade: false);
+                    Shape(Ellipse(X, Sole + 30, 30, 14), SKColors.White, Painter.DetailWidth, shade: false);
+                    for (var i = 0; i < 3; i++) Stroke(Curve(P(X - 20, -872 + i * 14), P(X + 20, -866 + i * 14)), SKColors.White, 6);
                     break;
                 case "sandals":
-                    p.Shape(RoundRect(fx - 54, fy - 40, fx + 58, fy - 20, 12), art.C("sole", "cocoa"), Painter.OutlineWidth, shade: false);
-                    p.Shape(Capsule(P(fx - 40, fy - 8), P(fx + 44, fy - 8), 10, 10), color, 4, shade: false);
-                    p.Shape(Capsule(P(fx - 30, fy + 20), P(fx + 30, fy + 20), 9, 9), color, 4, shade: false);
+                {
+                    // Straps over the foot with gaps between, on a sole: the foot shows through.
+                    using var body = Body(Top + 14);
+                    using var holes = Union(Ellipse(X - 26, -884, 14, 20), Ellipse(X + 26, -884, 14, 20), Ellipse(X, -852, 20, 10));
+                    Shape(Minus(body, holes), color);
+                    Shape(RoundRect(X - 62, Sole - 8, X + 62, Sole + 16, 10), art.C("sole", "cocoa"), Painter.OutlineWidth, shade: false);
+                    Shape(Capsule(P(X - 44, -838), P(X + 44, -838), 9, 9), color, 4, shade: false);
+                    FaceArt.Sticker(p, "flower", side * X, -838, 34, art.C("flower", "cream"));
                     break;
+                }
                 case "maryjane":
-                    p.Shape(Blob(P(fx - 54, fy - 30), P(fx - 40, fy + 18), P(fx + 46, fy + 16), P(fx + 60, fy - 24), P(fx, fy - 40)), color);
-                    p.Shape(Capsule(P(fx - 44, fy + 26), P(fx + 44, fy + 26), 8, 8), color, 4, shade: false);
-                    p.Shape(Circle(fx + side * 30, fy + 26, 8), Palette.Butter, 3, shade: false);
+                    Shape(Body(Top + 4), color);
+                    Shape(Capsule(P(X - 46, -860), P(X + 46, -860), 10, 10), color, 4, shade: false);
+                    Shape(Circle(X + 30, -860, 9), Palette.Butter, 3, shade: false);
+                    Line(Curve(P(X - 36, -880), P(X, -890), P(X + 36, -880)));
                     break;
                 case "heels":
-                    p.Shape(Rounded([P(fx - side * 40, fy - 60), P(fx - side * 30, fy - 60), P(fx - side * 26, fy - 30), P(fx - side * 48, fy - 24)], 0.2f), Palette.Shade(color));
-                    p.Shape(Blob(P(fx - 52, fy - 20), P(fx - 40, fy + 22), P(fx + 48, fy + 10), P(fx + 60, fy - 30), P(fx, fy - 36)), color);
-                    FaceArt.DrawBow(p, fx, fy + 16, 0.3f, art.C("bow", "cream"));
+                    // A pointed pump over a slim heel that shows beside it.
+                    Shape(Rounded([P(X + 36, -896), P(X + 58, -896), P(X + 56, Sole - 14), P(X + 44, Sole - 14)], 0.2f), Palette.Shade(color));
+                    Shape(Blob(P(X - 44, Top + 4), P(X + 44, Top + 4), P(X + 60, -900), P(X + 16, Sole + 4), P(X - 16, Sole + 4), P(X - 60, -900)), color);
+                    Line(Curve(P(X - 34, -866), P(X, -878), P(X + 34, -866)));
+                    FaceArt.DrawBow(p, side * X, -862, 0.42f, art.C("bow", "cream"));
                     break;
-                case "rainboots":
-                    p.Shape(Union(RoundRect(fx - 56, fy - 44, fx + 60, fy + 150, 26), Ellipse(fx + side * 8, fy - 22, 62, 28)), color);
-                    p.Shape(RoundRect(fx - 58, fy - 48, fx + 62, fy - 24, 10), SKColors.White, Painter.DetailWidth, shade: false);
-                    p.Shape(Circle(fx, fy + 80, 16), art.C("dot", "white"), 3, shade: false);
+                case "platform":
+                    Shape(Body(Top), color);
+                    Shape(RoundRect(X - 64, Sole - 26, X + 64, Sole + 14, 12), art.C("sole", "cream"), Painter.OutlineWidth, shade: false);
+                    Line(Curve(P(X - 40, -874), P(X, -884), P(X + 40, -874)));
+                    break;
+                case "slippers":
+                    Shape(Union(Body(Top + 10, 8), Ellipse(X, -880, 64, 50)), color);
+                    foreach (var dx in new[] { -24f, 24f })
+                    {
+                        Shape(Ellipse(X + dx, -808, 14, 36), color, 4);
+                        p.Flat(M(Ellipse(X + dx, -808, 7, 24)), Palette.BlushPink);
+                    }
+                    p.Flat(M(Circle(X - 18, -872, 6)), Palette.Ink);
+                    p.Flat(M(Circle(X + 18, -872, 6)), Palette.Ink);
+                    p.Flat(M(Ellipse(X, -890, 8, 5)), Palette.Rose);
+                    break;
+                case "loafers":
+                    Shape(Body(Top), color);
+                    Shape(RoundRect(X - 36, -878, X + 36, -858, 8), Palette.Shade(color), Painter.DetailWidth, shade: false);
+                    Shape(Circle(X, -868, 8), art.C("coin", "butter"), 3, shade: false);
+                    break;
+                case "ballet":
+                    // Ribbons cross over the ankle and tie at the shin, starting from the shoe.
+                    foreach (var (a, b) in new[] { (P(X - 30, -856), P(X + 34, -770)), (P(X + 30, -856), P(X - 30, -770)), (P(X - 30, -770), P(X + 26, -690)), (P(X + 30, -770), P(X - 26, -690)) })
+                    {
+                        Stroke(Curve(a, b), Palette.Outline, 16);
+                        Stroke(Curve(a, b), art.C("ribbon", "pink"), 10);
+                    }
+                    Shape(Body(Top), color);
+                    Line(Curve(P(X - 36, -872), P(X, -884), P(X + 36, -872)));
+                    FaceArt.DrawBow(p, side * X, -684, 0.4f, art.C("ribbon", "pink"));
                     break;
                 default:
-                    p.Shape(Blob(P(fx - 54, fy - 28), P(fx - 42, fy + 20), P(fx + 46, fy + 18), P(fx + 60, fy - 24), P(fx, fy - 40)), color);
-                    if (art.Has("ribbon"))
-                        for (var k = 0; k < 3; k++)
-                            p.Stroke(Curve(P(Body.LegCentre(side, fy + 40 + k * 60) - 30, fy + 30 + k * 60), P(Body.LegCentre(side, fy + 60 + k * 60) + 30, fy + 70 + k * 60)), art.C("ribbon", "pink"), 9);
+                    Shape(Body(Top + 6), color);
+                    Line(Curve(P(X - 38, -876), P(X, -888), P(X + 38, -876)));
+                    if (art.Has("bow")) FaceArt.DrawBow(p, side * X, -872, 0.38f, art.C("bow", "cream"));
                     break;
             }
         }

@@ -10,27 +10,84 @@ public static class FaceArt
 {
     private static readonly int[] Sides = [-1, 1];
 
+    /// <summary>
+    /// Brows in distinct shapes: arch (default), straight, round (short soft ovals), peak (angled),
+    /// worried (raised inner ends), thin (a fine high line), soft (the light natural brow).
+    /// </summary>
     public static void Brows(ItemCanvas c, ArtParams art)
     {
         var color = art.C("color", "cocoa");
         var thick = art.F("thick", 14);
         var arch = art.F("arch", 14);
         var tilt = art.F("tilt", 0);
-        var messy = art.Str("style", "") == "messy";
+        var style = art.Str("shape", "arch");
         foreach (var side in Sides)
         {
-            var inner = P(side * 42, Body.BrowY - tilt);
-            var outer = P(side * 160, Body.BrowY + tilt - 6);
-            var mid = P(side * 100, Body.BrowY + arch);
-            using var curve = Curve(inner, mid, outer);
-            using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = thick, StrokeCap = SKStrokeCap.Round };
-            var shape = new SKPath();
-            paint.GetFillPath(curve, shape);
-            c["brows"].Shape(shape, color, Painter.DetailWidth, shade: false);
-            if (messy)
-                for (var i = 0; i < 4; i++)
-                    c["brows"].Line(Curve(P(side * (60 + i * 28), Body.BrowY + arch * 0.6f), P(side * (66 + i * 28), Body.BrowY + arch + 16)), 3);
+            SKPath shape;
+            switch (style)
+            {
+                case "round":
+                    shape = Ellipse(side * 98, Body.BrowY + 4, 34, thick);
+                    break;
+                case "straight":
+                    shape = Rounded([P(side * 44, Body.BrowY - thick / 2 - tilt), P(side * 44, Body.BrowY + thick / 2 - tilt),
+                        P(side * 150, Body.BrowY + thick / 2 + 2), P(side * 160, Body.BrowY - thick / 2 + 4)], 0.3f);
+                    break;
+                case "peak":
+                    shape = Tapered([P(side * 44, Body.BrowY - 4), P(side * 118, Body.BrowY + arch), P(side * 162, Body.BrowY - 10)], thick, thick * 0.5f, sharpMiddle: true);
+                    break;
+                case "worried":
+                    shape = Tapered([P(side * 44, Body.BrowY + arch), P(side * 100, Body.BrowY + arch * 0.4f), P(side * 160, Body.BrowY - 8)], thick, thick * 0.6f);
+                    break;
+                default:
+                    shape = Tapered([P(side * 42, Body.BrowY - tilt), P(side * 100, Body.BrowY + arch), P(side * 160, Body.BrowY + tilt - 6)], thick, style is "thin" or "soft" ? thick * 0.7f : thick * 0.55f);
+                    break;
+            }
+            var outline = style == "soft" ? 0 : Painter.DetailWidth;
+            c["brows"].Shape(shape, color, outline, shade: false);
+            if (style == "soft") c["brows"].Stroke(shape, Palette.Scale(color, 0.8f), 2);
         }
+    }
+
+    /// <summary>A stroke along the points, full width at the inner end and thinner at the outer end.</summary>
+    private static SKPath Tapered(SKPoint[] pts, float inner, float outer, bool sharpMiddle = false)
+    {
+        var result = new SKPath();
+        const int steps = 12;
+        var spine = new List<SKPoint>();
+        for (var seg = 0; seg < pts.Length - 1; seg++)
+            for (var k = 0; k < steps; k++)
+            {
+                var t = k / (float)steps;
+                spine.Add(sharpMiddle ? P(pts[seg].X + (pts[seg + 1].X - pts[seg].X) * t, pts[seg].Y + (pts[seg + 1].Y - pts[seg].Y) * t)
+                    : Quad(pts, (seg + t) / (pts.Length - 1)));
+            }
+        spine.Add(pts[^1]);
+        var top = new List<SKPoint>();
+        var bottom = new List<SKPoint>();
+        for (var i = 0; i < spine.Count; i++)
+        {
+            var a = spine[Math.Max(0, i - 1)];
+            var b = spine[Math.Min(spine.Count - 1, i + 1)];
+            var d = b - a;
+            var len = MathF.Max(0.001f, d.Length);
+            var n = P(-d.Y / len, d.X / len);
+            if (n.Y < 0) n = P(-n.X, -n.Y);
+            var u = i / (float)(spine.Count - 1);
+            var half = (inner + (outer - inner) * u) / 2 * (0.75f + 0.25f * MathF.Sin(MathF.PI * MathF.Min(1, u * 1.4f)));
+            top.Add(P(spine[i].X + n.X * half, spine[i].Y + n.Y * half));
+            bottom.Add(P(spine[i].X - n.X * half, spine[i].Y - n.Y * half));
+        }
+        bottom.Reverse();
+        return Rounded([.. top, .. bottom], 0.4f);
+    }
+
+    private static SKPoint Quad(SKPoint[] p, float t)
+    {
+        // A quadratic through the three points (the middle one is passed through at t = 0.5).
+        var c = P(2 * p[1].X - (p[0].X + p[2].X) / 2, 2 * p[1].Y - (p[0].Y + p[2].Y) / 2);
+        var u = 1 - t;
+        return P(u * u * p[0].X + 2 * u * t * c.X + t * t * p[2].X, u * u * p[0].Y + 2 * u * t * c.Y + t * t * p[2].Y);
     }
 
     public static void Eyes(ItemCanvas c, ArtParams art)
@@ -96,12 +153,16 @@ public static class FaceArt
                 p.Flat(Ellipse(0, y - 18, 24, 12), color);
                 break;
             case "small":
-                p.Shape(Ellipse(0, y, 18, 15), color, 4);
+                // A little rounded pucker: a full bow of colour, not a dot.
+                p.Shape(Mirrored(0, P(0, y + 12), P(20, y + 22), P(34, y + 8), P(28, y - 12), P(0, y - 22)), color, 4);
+                p.Line(Curve(P(-24, y + 2), P(0, y - 2), P(24, y + 2)));
                 break;
             case "cat":
-                p.Stroke(Curve(P(-44, y + 12), P(-22, y - 8), P(0, y + 6)), Palette.Outline, 6);
-                p.Stroke(Curve(P(0, y + 6), P(22, y - 8), P(44, y + 12)), Palette.Outline, 6);
-                p.Flat(Ellipse(0, y - 14, 14, 9), color);
+                // The ":3" smile filled with colour under the two bumps.
+                using (var mouth = Mirrored(0, P(0, y + 6), P(22, y + 2), P(46, y + 14), P(40, y - 12), P(18, y - 26), P(0, y - 22)))
+                    p.Shape(mouth, color, 5);
+                p.Stroke(Curve(P(-44, y + 12), P(-22, y - 6), P(0, y + 6)), Palette.Outline, 5);
+                p.Stroke(Curve(P(0, y + 6), P(22, y - 6), P(44, y + 12)), Palette.Outline, 5);
                 break;
             case "grin":
                 p.Shape(Mirrored(0, P(0, y + 8), P(56, y + 14), P(40, y - 14), P(0, y - 26)), SKColors.White, 5, shade: false);
@@ -120,107 +181,220 @@ public static class FaceArt
         if (art.Has("gloss")) p.Flat(Ellipse(-14, y - 6, 10, 4), SKColors.White.WithAlpha(220));
     }
 
+    /// <summary>Blush: a soft halo with a flat core, so it shows on the doll and in its cell.</summary>
     public static void Cheeks(ItemCanvas c, ArtParams art)
     {
         var color = art.C("color", "pink");
         var style = art.Str("style", "round");
         var p = c["deco_cheeks"];
+        var deep = Palette.Mix(color, Palette.Rose, 0.45f);
         foreach (var side in Sides)
         {
             var cx = side * Body.CheekX;
+            const float cy = Body.CheekY;
             switch (style)
             {
                 case "lines":
-                    p.Blush(P(cx, Body.CheekY), 58, 34, color.WithAlpha(150));
-                    for (var i = -1; i <= 1; i++) p.Stroke(Curve(P(cx + i * 20 - 8, Body.CheekY - 12), P(cx + i * 20 + 8, Body.CheekY + 12)), Palette.Rose, 5);
+                    p.Blush(P(cx, cy), 64, 40, color.WithAlpha(200));
+                    p.Flat(Ellipse(cx, cy, 44, 26), color.WithAlpha(200));
+                    for (var i = -1; i <= 1; i++) p.Stroke(Curve(P(cx + i * 22 - 9, cy - 14), P(cx + i * 22 + 9, cy + 14)), Palette.Rose, 6);
                     break;
                 case "hearts":
-                    p.Blush(P(cx, Body.CheekY), 60, 38, color.WithAlpha(140));
-                    p.Shape(Heart(cx, Body.CheekY, 34), color, Painter.DetailWidth, shade: false);
+                    p.Blush(P(cx, cy), 62, 42, color.WithAlpha(190));
+                    p.Shape(Heart(cx, cy, 46), Palette.Rose, Painter.DetailWidth, shade: false);
                     break;
                 case "sparkle":
-                    p.Blush(P(cx, Body.CheekY), 66, 40, color.WithAlpha(170));
-                    p.Shape(Star(cx + side * 30, Body.CheekY + 22, 18, 7, 4), Palette.Butter, Painter.DetailWidth, shade: false);
-                    p.Flat(Circle(cx - side * 14, Body.CheekY - 16, 5), SKColors.White);
+                    p.Blush(P(cx, cy), 66, 42, color.WithAlpha(210));
+                    p.Flat(Ellipse(cx, cy, 42, 26), color.WithAlpha(190));
+                    p.Shape(Star(cx + side * 36, cy + 26, 22, 9, 4), Palette.Butter, Painter.DetailWidth, shade: false);
+                    p.Flat(Circle(cx - side * 14, cy - 14, 6), SKColors.White);
                     break;
                 case "oval":
-                    p.Blush(P(cx, Body.CheekY - 6), 80, 34, color.WithAlpha(190));
+                    p.Blush(P(cx, cy - 6), 84, 40, color.WithAlpha(220));
+                    p.Flat(Ellipse(cx, cy - 6, 60, 22), deep.WithAlpha(170));
+                    break;
+                case "freckled":
+                    p.Blush(P(cx, cy), 62, 44, color.WithAlpha(210));
+                    p.Flat(Ellipse(cx, cy, 40, 26), color.WithAlpha(190));
+                    foreach (var (dx, dy) in new[] { (-24f, 8f), (0f, -8f), (22f, 10f), (10f, 24f), (-12f, -20f), (26f, -14f) })
+                        p.Flat(Circle(cx + side * dx, cy + dy, 7), Palette.Cocoa);
                     break;
                 default:
-                    p.Blush(P(cx, Body.CheekY), 58, 48, color.WithAlpha(200));
+                    p.Blush(P(cx, cy), 62, 50, color.WithAlpha(220));
+                    p.Flat(Ellipse(cx, cy, 42, 32), color.WithAlpha(200));
+                    p.Flat(Circle(cx - side * 16, cy + 12, 7), SKColors.White.WithAlpha(220));
                     break;
             }
         }
     }
 
+    /// <summary>
+    /// Face decorations. Most are stickers ("shape" at "at" = x,y in "size", optionally mirrored with
+    /// pair=yes) on the slot of their category; make-up kinds (shadow, lashes, liner, gloss) follow the
+    /// eyes and lips.
+    /// </summary>
     public static void Deco(ItemCanvas c, ArtParams art)
     {
         var color = art.C("color", "rose");
-        switch (art.Str("kind", ""))
+        var kind = art.Str("kind", "");
+        switch (kind)
         {
-            case "heart_sticker":
-                c["deco_face"].Shape(Heart(160, 318, 54), color, Painter.DetailWidth);
-                c["deco_face"].Shape(Heart(205, 370, 28), Palette.BlushPink, Painter.DetailWidth);
+            case "sticker":
+            {
+                var p = c[art.Str("slot", "deco_face")];
+                var at = art.Str("at", "150,330").Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                var size = art.F("size", 50);
+                var shape = art.Str("shape", "heart");
+                Sticker(p, shape, at[0], at[1], size, color);
+                if (art.Has("second")) Sticker(p, shape, at[0] + size * 0.9f, at[1] + size * 0.8f, size * 0.5f, art.C("second", "pink"));
+                if (art.Str("pair", "") == "yes") Sticker(p, shape, -at[0], at[1], size, color);
                 break;
-            case "star_sticker":
-                c["deco_face"].Shape(Star(-168, 330, 36, 16), color, Painter.DetailWidth);
-                c["deco_face"].Shape(Star(-120, 290, 16, 7), Palette.Butter, Painter.DetailWidth);
-                break;
+            }
             case "rainbow":
                 for (var i = 0; i < 3; i++)
                 {
                     var col = new[] { Palette.Rose, Palette.Butter, Palette.Sky }[i];
-                    c["deco_face"].Stroke(Curve(P(-150 + i * 9, 300), P(-100, 346 - i * 9), P(-50 - i * 9, 300)), col, 9);
+                    c["deco_face"].Stroke(Curve(P(-170 + i * 11, 290), P(-110, 350 - i * 11), P(-50 - i * 11, 290)), Palette.Outline, 17);
+                    c["deco_face"].Stroke(Curve(P(-170 + i * 11, 290), P(-110, 350 - i * 11), P(-50 - i * 11, 290)), col, 11);
                 }
-                break;
-            case "gem":
-                c["skin_forehead"].Shape(Blob(P(0, 612), P(16, 588), P(0, 562), P(-16, 588)), color, Painter.DetailWidth);
-                break;
-            case "moon":
-                using (var disc = Circle(0, 588, 22))
-                using (var bite = Circle(10, 596, 18))
-                    c["skin_forehead"].Shape(Minus(disc, bite), color, Painter.DetailWidth);
+                c["deco_face"].Shape(Ellipse(-170, 288, 20, 13), Palette.White, Painter.DetailWidth, shade: false);
+                c["deco_face"].Shape(Ellipse(-50, 288, 20, 13), Palette.White, Painter.DetailWidth, shade: false);
                 break;
             case "glitter":
                 foreach (var side in Sides)
-                    for (var i = 0; i < 4; i++)
-                        c["deco_eyes"].Shape(Star(side * (70 + i * 22), 378 - (i % 2) * 12, 9 + i % 2 * 3, 4, 4), color, 2, shade: false);
+                    for (var i = 0; i < 5; i++)
+                        c["deco_eyes"].Shape(Star(side * (66 + i * 22), 374 - (i % 2) * 14, 12 + i % 2 * 4, 5, 4), color, 3, shade: false);
                 break;
             case "liner":
                 foreach (var side in Sides)
-                    c["deco_eyes"].Shape(Blob(P(side * 150, 490), P(side * 200, 530), P(side * 168, 506)), Palette.Ink, 3, shade: false);
+                {
+                    var x = side * Body.EyeX;
+                    using var wing = Rounded([P(x - side * 56, 500), P(x + side * 8, 516), P(x + side * 70, 500), P(x + side * 104, 532), P(x + side * 58, 478), P(x - side * 50, 486)], 0.3f);
+                    c["deco_eyes"].Shape(wing, Palette.Ink, 0, shade: false);
+                }
                 break;
+            case "shadow":
+                foreach (var side in Sides)
+                {
+                    var x = side * Body.EyeX;
+                    using var lid = Blob(P(x - side * 62, 492), P(x - side * 40, 530), P(x + side * 20, 550), P(x + side * 72, 534), P(x + side * 76, 500), P(x, 506));
+                    c["deco_eyes"].Flat(lid, color.WithAlpha(215));
+                    c["deco_eyes"].Flat(Ellipse(x - side * 10, 532, 22, 7), Palette.Highlight(color).WithAlpha(220));
+                    c["deco_eyes"].Stroke(Curve(P(x - side * 62, 494), P(x, 506), P(x + side * 76, 500)), Palette.Outline, 9);
+                }
+                break;
+            case "lashes":
+            {
+                var bottom = art.Str("bottom", "") == "yes";
+                foreach (var side in Sides)
+                {
+                    var x = side * Body.EyeX;
+                    c["deco_eyes"].Stroke(Curve(P(x - side * 56, 488), P(x, 506), P(x + side * 60, 490)), color, 11);
+                    for (var i = 0; i < 5; i++)
+                    {
+                        var bx = x + side * (-30 + i * 22);
+                        var by = 500 - MathF.Abs(i - 1.5f) * 4;
+                        c["deco_eyes"].Stroke(Curve(P(bx, by), P(bx + side * (8 + i * 4), by + 24), P(bx + side * (18 + i * 6), by + 30)), color, 6);
+                    }
+                    if (bottom)
+                        for (var i = 0; i < 3; i++)
+                        {
+                            var bx = x + side * (-6 + i * 22);
+                            c["deco_eyes"].Stroke(Curve(P(bx, 400), P(bx + side * 6, 384)), color, 5);
+                        }
+                }
+                break;
+            }
             case "lip_gloss":
-                c["deco_lips"].Shape(Star(18, Body.MouthY + 4, 12, 5, 4), SKColors.White, 2, shade: false);
-                c["deco_lips"].Flat(Circle(-22, Body.MouthY + 2, 5), SKColors.White);
+            {
+                const float y = Body.MouthY;
+                var p = c["deco_lips"];
+                using (var gloss = Mirrored(0, P(0, y + 2), P(24, y + 8), P(40, y + 2), P(26, y - 14), P(0, y - 18)))
+                    p.Flat(gloss, color.WithAlpha(150));
+                p.Shape(Ellipse(-16, y - 6, 14, 6), SKColors.White, 2, shade: false);
+                p.Shape(Star(24, y + 18, 14, 6, 4), SKColors.White, 3, shade: false);
+                p.Shape(Star(46, y - 6, 9, 4, 4), Palette.Butter, 2, shade: false);
                 break;
-            case "beauty_mark":
-                c["deco_lips"].Shape(Heart(72, Body.MouthY + 20, 20), color, 2, shade: false);
-                break;
+            }
             case "freckles":
-                foreach (var (x, y) in new[] { (-70f, 398f), (-50f, 380f), (-86f, 376f), (70f, 398f), (50f, 380f), (86f, 376f), (-34f, 402f), (34f, 402f) })
-                    c["deco_nose"].Flat(Circle(x, y, 5), Palette.Cocoa.WithAlpha(170));
+                foreach (var (x, y, r) in new[] { (-76f, 400f, 8f), (-52f, 380f, 7f), (-96f, 376f, 7f), (-34f, 404f, 6f), (-70f, 360f, 6f) })
+                    foreach (var side in Sides) c["deco_nose"].Flat(Circle(-side * x, y, r), Palette.Cocoa);
                 break;
             case "plaster":
-                c["deco_nose"].Shape(RoundRect(-44, Body.NoseY - 4, 44, Body.NoseY + 22, 12), color, Painter.DetailWidth, shade: false);
-                c["deco_nose"].Flat(RoundRect(-12, Body.NoseY, 12, Body.NoseY + 18, 4), Palette.Cream);
+                c["deco_nose"].Shape(RoundRect(-50, Body.NoseY - 8, 50, Body.NoseY + 26, 14), color, Painter.DetailWidth, shade: false);
+                c["deco_nose"].Flat(RoundRect(-14, Body.NoseY - 2, 14, Body.NoseY + 20, 4), Palette.Cream);
+                foreach (var x in new[] { -34f, -24f, 24f, 34f }) c["deco_nose"].Flat(Circle(x, Body.NoseY + 9, 2.5f), Palette.Shade(color));
                 break;
             case "bow":
                 DrawBow(c["deco_hair"], 170, 742, 1f, color);
                 break;
             case "flower":
-                for (var i = 0; i < 5; i++)
-                {
-                    var a = i * 72 * MathF.PI / 180;
-                    c["deco_hair"].Shape(Circle(-182 + 30 * MathF.Cos(a), 730 + 30 * MathF.Sin(a), 24), color, 4, shade: false);
-                }
-                c["deco_hair"].Shape(Circle(-182, 730, 16), Palette.Butter, 4, shade: false);
+                Sticker(c["deco_hair"], "flower", -182, 730, 90, color);
                 break;
             case "star_clips":
                 c["deco_hair"].Shape(Star(150, 770, 30, 13), color, 4);
                 c["deco_hair"].Shape(Star(215, 712, 24, 10), Palette.Sky, 4);
                 break;
-            default: throw new FormatException($"unknown face decoration '{art.Str("kind", "")}'");
+            default: throw new FormatException($"unknown face decoration '{kind}'");
+        }
+    }
+
+    /// <summary>A small outlined sticker shape centred at (x, y), about <paramref name="size"/> across.</summary>
+    public static void Sticker(Painter p, string shape, float x, float y, float size, SKColor color)
+    {
+        var r = size / 2;
+        var detail = size < 40 ? 3f : 4f;
+        switch (shape)
+        {
+            case "heart": p.Shape(Heart(x, y, size), color, detail); break;
+            case "star": p.Shape(Star(x, y, r, r * 0.45f), color, detail); break;
+            case "sparkle": p.Shape(Star(x, y, r, r * 0.32f, 4), color, detail, shade: false); break;
+            case "dot": p.Shape(Circle(x, y, r), color, detail); break;
+            case "gem":
+                p.Shape(Blob(P(x, y + r * 1.2f), P(x + r * 0.8f, y), P(x, y - r * 1.2f), P(x - r * 0.8f, y)), color, detail);
+                p.Flat(Ellipse(x - r * 0.25f, y + r * 0.3f, r * 0.18f, r * 0.35f), SKColors.White.WithAlpha(220));
+                break;
+            case "moon":
+                using (var disc = Circle(x, y, r))
+                using (var bite = Circle(x + r * 0.45f, y + r * 0.35f, r * 0.82f))
+                    p.Shape(Minus(disc, bite), color, detail);
+                break;
+            case "drop":
+                p.Shape(Blob(P(x, y + r * 1.1f), P(x + r * 0.7f, y - r * 0.3f), P(x, y - r * 0.9f), P(x - r * 0.7f, y - r * 0.3f)), color, detail);
+                p.Flat(Circle(x - r * 0.2f, y - r * 0.2f, r * 0.18f), SKColors.White);
+                break;
+            case "flower":
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = (90 + i * 72) * MathF.PI / 180;
+                    p.Shape(Circle(x + r * 0.55f * MathF.Cos(a), y + r * 0.55f * MathF.Sin(a), r * 0.45f), color, detail, shade: false);
+                }
+                p.Shape(Circle(x, y, r * 0.32f), Palette.Butter, detail, shade: false);
+                break;
+            case "butterfly":
+                foreach (var s in Sides)
+                {
+                    p.Shape(Ellipse(x + s * r * 0.5f, y + r * 0.3f, r * 0.5f, r * 0.55f), color, detail, shade: false);
+                    p.Shape(Ellipse(x + s * r * 0.4f, y - r * 0.45f, r * 0.35f, r * 0.35f), Palette.Highlight(color), detail, shade: false);
+                }
+                p.Shape(Capsule(P(x, y + r * 0.55f), P(x, y - r * 0.6f), r * 0.07f, r * 0.07f), Palette.Outline, 0, shade: false);
+                break;
+            case "cloud":
+                p.Shape(Union(Circle(x - r * 0.45f, y - r * 0.1f, r * 0.42f), Circle(x + r * 0.05f, y + r * 0.2f, r * 0.55f),
+                    Circle(x + r * 0.5f, y - r * 0.1f, r * 0.4f), RoundRect(x - r * 0.85f, y - r * 0.5f, x + r * 0.9f, y, r * 0.25f)), color, detail);
+                break;
+            case "cherry":
+                p.Stroke(Curve(P(x - r * 0.35f, y - r * 0.3f), P(x, y + r * 0.6f), P(x + r * 0.2f, y + r)), Palette.Outline, 4);
+                p.Stroke(Curve(P(x + r * 0.35f, y - r * 0.35f), P(x + r * 0.2f, y + r)), Palette.Outline, 4);
+                p.Shape(Circle(x - r * 0.35f, y - r * 0.45f, r * 0.4f), color, detail);
+                p.Shape(Circle(x + r * 0.4f, y - r * 0.5f, r * 0.4f), color, detail);
+                break;
+            case "crown":
+                p.Shape(Rounded([P(x - r, y - r * 0.5f), P(x + r, y - r * 0.5f), P(x + r, y + r * 0.5f), P(x + r * 0.5f, y), P(x, y + r * 0.7f), P(x - r * 0.5f, y), P(x - r, y + r * 0.5f)], 0.15f), color, detail);
+                p.Shape(Circle(x, y - r * 0.15f, r * 0.14f), Palette.Rose, 2, shade: false);
+                break;
+            case "bow": DrawBow(p, x, y, size / 150, color); break;
+            default: throw new FormatException($"unknown sticker shape '{shape}'");
         }
     }
 

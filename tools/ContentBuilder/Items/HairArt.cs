@@ -32,7 +32,13 @@ public static class HairArt
             _ => Mirrored(0, P(0, 836), P(212, 792), P(302, 640), P(320, 470), P(304, 320), P(232, 282), P(0, 300)),
         };
         p.Shape(shape, Grey);
-        if (style == "bun") p.Line(Curve(P(-60, 900), P(0, 870), P(60, 900)));
+        if (style == "bun")
+        {
+            // Strands wound round the bun and a tie at its base, so it reads as hair, not a pom-pom.
+            p.Line(Curve(P(-60, 900), P(0, 870), P(60, 900)));
+            p.Line(Curve(P(-50, 930), P(10, 956), P(56, 920)));
+            p.Shape(RoundRect(-72, 836, 72, 860, 12), Palette.Get("FFB7CF"), Painter.DetailWidth, shade: false);
+        }
         if (style is "long" or "hime" or "wavy")
             foreach (var x in new[] { -250f, 250f })
                 p.Line(Curve(P(x, 420), P(x * 1.08f, 200), P(x, 0)));

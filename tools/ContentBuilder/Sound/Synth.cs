@@ -8,21 +8,36 @@ public static class Synth
     public const int Rate = 44100;
     private const double EffectPeak = -3, MusicPeak = -11;
 
+    /// <summary>Seconds over which a one-shot's end is faded out.</summary>
+    private const double TailFade = 0.06;
+
     public static void Build(string recipesFile, string resources)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(recipesFile));
+        var jobs = new List<Action>();
         foreach (var fx in doc.RootElement.GetProperty("effects").EnumerateObject())
         {
-            var samples = Effect(fx.Value);
-            Normalise(samples, EffectPeak);
-            Wav.Write(Path.Combine(resources, "Sounds", "Sfx", fx.Name + ".wav"), samples);
+            var (name, recipe) = (fx.Name, fx.Value.Clone());
+            jobs.Add(() =>
+            {
+                var samples = Effect(recipe);
+                // A one-shot ends in silence, so it never clicks when it stops; loops run on into their start.
+                if (!(recipe.TryGetProperty("loop", out var loop) && loop.GetBoolean())) FadeTail(samples, TailFade);
+                Normalise(samples, EffectPeak);
+                Wav.Write(Path.Combine(resources, "Sounds", "Sfx", name + ".wav"), samples);
+            });
         }
         foreach (var m in doc.RootElement.GetProperty("music").EnumerateObject())
         {
-            var samples = Music(m.Value);
-            Normalise(samples, MusicPeak);
-            Wav.Write(Path.Combine(resources, "Sounds", "Bgm", m.Name + ".wav"), samples);
+            var (name, recipe) = (m.Name, m.Value.Clone());
+            jobs.Add(() =>
+            {
+                var samples = Music(recipe);
+                Normalise(samples, MusicPeak);
+                Wav.Write(Path.Combine(resources, "Sounds", "Bgm", name + ".wav"), samples);
+            });
         }
+        Parallel.Invoke(jobs.ToArray());
     }
 
     private static float[] Effect(JsonElement r)
@@ -50,36 +65,68 @@ public static class Synth
         return buf;
     }
 
-    /// <summary>A pentatonic loop: soft chord plucks, a bass and a wandering bell melody, seamless at the loop point.</summary>
+    /// <summary>
+    /// A pentatonic loop in sections (each with its own bars, chords, melody seed and register): soft
+    /// chord plucks, a bass and a wandering bell melody; notes ringing past the end wrap to the start,
+    /// so the loop is seamless.
+    /// </summary>
     private static float[] Music(JsonElement r)
     {
         var tempo = r.GetProperty("tempo").GetDouble();
-        var bars = r.GetProperty("bars").GetInt32();
         var scale = r.GetProperty("scale").EnumerateArray().Select(e => e.GetInt32()).ToArray();
         var root = r.GetProperty("root").GetInt32();
-        var chords = r.GetProperty("chords").EnumerateArray().Select(e => e.GetInt32()).ToArray();
-        var rand = new Random(r.GetProperty("seed").GetInt32());
+        var sections = r.GetProperty("sections").EnumerateArray().ToList();
         var beat = 60 / tempo;
-        var total = bars * 4 * beat;
-        var buf = new float[(int)(total * Rate)];
-        for (var bar = 0; bar < bars; bar++)
+        var totalBars = sections.Sum(s => s.GetProperty("bars").GetInt32());
+        var buf = new float[(int)(totalBars * 4 * beat * Rate)];
+        var bar0 = 0;
+        foreach (var section in sections)
         {
-            var chord = root + chords[bar % chords.Length];
-            var t0 = bar * 4 * beat;
-            AddTone(buf, t0, Freq(chord - 24), 1.6, false, 0.5, wrap: true);
-            for (var b = 0; b < 4; b++)
-                foreach (var n in new[] { 0, 4, 7 })
-                    AddTone(buf, t0 + b * beat + (b % 2) * beat * 0.5, Freq(chord + n - 12 + (n == 4 && chords[bar % chords.Length] % 12 is 9 or 2 ? -1 : 0)), 0.25, false, 0.18, wrap: true);
-            var degree = rand.Next(scale.Length);
-            for (var e = 0; e < 8; e++)
+            var bars = section.GetProperty("bars").GetInt32();
+            var chords = section.GetProperty("chords").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            var rand = new Random(section.GetProperty("seed").GetInt32());
+            var lift = section.TryGetProperty("lift", out var l) ? l.GetInt32() : 0;
+            var rest = section.TryGetProperty("rest", out var rs) ? rs.GetDouble() : 0.3;
+            var arpeggio = section.TryGetProperty("arpeggio", out var a) && a.GetBoolean();
+            for (var bar = 0; bar < bars; bar++)
             {
-                if (rand.NextDouble() < 0.3) continue;
-                degree = Math.Clamp(degree + rand.Next(-2, 3), 0, scale.Length * 2 - 1);
-                var note = root + 12 + scale[degree % scale.Length] + 12 * (degree / scale.Length);
-                AddTone(buf, t0 + e * beat / 2, Freq(note), 0.6, true, 0.35, wrap: true);
+                var chord = root + chords[bar % chords.Length];
+                var minorThird = chords[bar % chords.Length] % 12 is 9 or 2 or 4 ? -1 : 0;
+                var t0 = (bar0 + bar) * 4 * beat;
+                AddTone(buf, t0, Freq(chord - 24), 1.6, false, 0.5, wrap: true);
+                if (arpeggio)
+                    for (var e = 0; e < 8; e++)
+                    {
+                        var n = new[] { 0, 4, 7, 12, 7, 4, 0, 4 }[e];
+                        AddTone(buf, t0 + e * beat / 2, Freq(chord + n - 12 + (n == 4 ? minorThird : 0)), 0.22, false, 0.16, wrap: true);
+                    }
+                else
+                    for (var b = 0; b < 4; b++)
+                        foreach (var n in new[] { 0, 4, 7 })
+                            AddTone(buf, t0 + b * beat + (b % 2) * beat * 0.5, Freq(chord + n - 12 + (n == 4 ? minorThird : 0)), 0.25, false, 0.18, wrap: true);
+                var degree = rand.Next(scale.Length);
+                for (var e = 0; e < 8; e++)
+                {
+                    if (rand.NextDouble() < rest) continue;
+                    degree = Math.Clamp(degree + rand.Next(-2, 3), 0, scale.Length * 2 - 1);
+                    var note = root + 12 + lift + scale[degree % scale.Length] + 12 * (degree / scale.Length);
+                    AddTone(buf, t0 + e * beat / 2, Freq(note), 0.6, true, 0.35, wrap: true);
+                }
             }
+            bar0 += bars;
         }
         return buf;
+    }
+
+    /// <summary>Fades the last <paramref name="seconds"/> to silence along a steep curve.</summary>
+    public static void FadeTail(float[] buf, double seconds)
+    {
+        var n = Math.Min(buf.Length, (int)(seconds * Rate));
+        for (var i = 0; i < n; i++)
+        {
+            var k = i / (double)n; // 1 at the start of the fade, 0 at the last sample
+            buf[buf.Length - 1 - i] *= (float)Math.Pow(k, 4);
+        }
     }
 
     private static double Freq(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);

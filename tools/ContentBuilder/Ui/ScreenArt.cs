@@ -87,7 +87,9 @@ public static class ScreenArt
     public static void Backdrop(SKCanvas c, SKColor colour, Action<SKCanvas, float, float, float> motif, int w = ScreenW, int h = ScreenH)
     {
         c.Clear(Palette.Mix(colour, Palette.White, 0.35f));
-        UiDraw.Glow(c, new SKPoint(w / 2f, h * 0.4f), w * 0.8f, h * 0.45f, Palette.White.WithAlpha(150));
+        // A flat lighter oval behind the middle instead of a glow: the style has no gradients.
+        using (var light = new SKPaint { Color = Palette.Mix(colour, Palette.White, 0.75f), IsAntialias = true })
+            c.DrawOval(new SKPoint(w / 2f, h * 0.4f), new SKSize(w * 0.62f, h * 0.3f), light);
         using var faint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Palette.Mix(colour, Palette.White, 0.6f), SKBlendMode.SrcIn) };
         c.SaveLayer(faint);
         var size = MathF.Min(w, h) / 10f;

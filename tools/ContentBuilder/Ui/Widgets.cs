@@ -104,6 +104,16 @@ public static class Widgets
         Shape(c, band, Palette.Rose, 10);
     }
 
+    /// <summary>The item cell alone, for review sheets of thumbnails.</summary>
+    public static SKBitmap CellImage(SKColor colour)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(180, 180, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        Cell(c, colour);
+        return bmp;
+    }
+
     private static void Cell(SKCanvas c, SKColor colour)
     {
         using var p = Box(8, 6, 164, 164, 28);
