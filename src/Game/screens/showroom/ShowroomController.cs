@@ -25,6 +25,8 @@ public sealed class ShowroomController : Controller
     public const int DailyRewardDays = 7;
     public const float outSideScale = 1.0f, inSideScale = 1.1f;
     public const float ScaleTime = 0.3f;
+    /// <summary>How far from the view, in pages, a doll still poses and draws.</summary>
+    public const float NearPages = 1.5f;
     public const float AppearWait = 0.5f, ScrollWait = 1f, RevealWait = 0.2f, RevealTime = 0.5f;
 
     /// <summary>What the showroom is opened with.</summary>
@@ -308,6 +310,24 @@ public sealed class ShowroomController : Controller
         _wheel += wheel;
         if (_wheel >= 1) { PreviousPage(); _wheel = 0; }
         else if (_wheel <= -1) { NextPage(); _wheel = 0; }
+    }
+
+    /// <summary>
+    /// Only the pages in view and their neighbours pose and draw their dolls: ten dolls side by side would cost ten
+    /// times the one the player sees.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (_horizontalScroll == null || _dollContainer == null) return;
+        var width = ((RectTransform)_horizontalScroll.Transform).Rect.Width;
+        if (width <= 0) return;
+        var shown = -_dollContainer.AnchoredPosition.X / width;
+        foreach (var (number, page) in _characterInPage)
+            if (page.CharacterCosmeticControl.SkeletonGraphic is { } puppet)
+            {
+                var near = MathF.Abs(number - 1 - shown) < NearPages;
+                if (puppet.Enabled != near) puppet.Enabled = near;
+            }
     }
 
     public void DebugBack1Day()

@@ -272,6 +272,19 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_dolls_in_view_and_beside_it_pose_and_draw()
+    {
+        SaveCharacters(5, stage: 6);
+        var showroom = Open();
+        bool[] Posing() => showroom.CharacterInPage.OrderBy(p => p.Key).Select(p => p.Value.CharacterCosmeticControl.SkeletonGraphic!.Enabled).ToArray();
+        Assert.Equal([true, true, false, false, false, false, false], Posing());
+
+        for (var i = 0; i < 3; i++) PageBy(Keys.Right);
+        Assert.Equal([false, false, true, true, true, false, false], Posing());
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
     public void The_mouse_wheel_and_the_arrow_buttons_page()
     {
         SaveCharacters(3, stage: 3);
