@@ -48,6 +48,8 @@ public sealed class ShowroomController : Controller
     public SceneObject? _dollAppearEffect;
     public Label? _debugUserDataDisplay;
     public SceneObject? _previousButton, _nextButton;
+    /// <summary>Keep the dolls of pages far from the view still and undrawn.</summary>
+    public bool cullFarPages = true;
 
     private readonly Dictionary<int, ShowroomCharacterScrollElement> _characterInPage = new();
     private SceneData? _sceneData;
@@ -318,7 +320,7 @@ public sealed class ShowroomController : Controller
     /// </summary>
     protected override void OnLateFrame()
     {
-        if (_horizontalScroll == null || _dollContainer == null) return;
+        if (!cullFarPages || _horizontalScroll == null || _dollContainer == null) return;
         var width = ((RectTransform)_horizontalScroll.Transform).Rect.Width;
         if (width <= 0) return;
         var shown = -_dollContainer.AnchoredPosition.X / width;
