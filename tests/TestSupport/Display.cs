@@ -43,7 +43,7 @@ public static class Display
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
+            while (sw.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
             if (p.HasExited || !File.Exists(socket))
             {
                 try { p.Kill(); } catch (InvalidOperationException) { }

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Blushbox.Engine;
 
@@ -18,29 +20,24 @@ internal static class MaskMeasure
         byte[]? sourcePixels = null, sourceRented = null;
         try
         {
-            var cut = Math.Clamp(threshold, 0f, 1f) * 255f;
-            long marked = 0, counted = 0;
+            // An alpha byte is above the threshold exactly when it is above the threshold's whole part.
+            var cut = (uint)MathF.Floor(Math.Clamp(threshold, 0f, 1f) * 255f);
+            var pixels = mw * mh;
+            var maskWords = MemoryMarshal.Cast<byte, uint>(maskPixels.AsSpan(0, pixels * 4));
+            long marked, counted;
             if (within == null)
             {
-                counted = (long)mw * mh;
-                for (var i = 3; i < counted * 4; i += 4)
-                    if (maskPixels[i] > cut) marked++;
+                counted = pixels;
+                marked = CountAbove(maskWords, cut);
             }
             else
             {
                 sourcePixels = Pixels(within, out sourceRented);
                 int sw = within.Width, sh = within.Height;
-                for (var y = 0; y < mh; y++)
-                {
-                    var sy = Math.Min(sh - 1, (int)((y + 0.5f) * sh / mh));
-                    for (var x = 0; x < mw; x++)
-                    {
-                        var sx = Math.Min(sw - 1, (int)((x + 0.5f) * sw / mw));
-                        if (sourcePixels[(sy * sw + sx) * 4 + 3] <= cut) continue;
-                        counted++;
-                        if (maskPixels[(y * mw + x) * 4 + 3] > cut) marked++;
-                    }
-                }
+                if (sw == mw && sh == mh)
+                    (marked, counted) = CountAboveWithin(maskWords, MemoryMarshal.Cast<byte, uint>(sourcePixels.AsSpan(0, pixels * 4)), cut);
+                else
+                    (marked, counted) = CountAboveWithinStretched(maskPixels, mw, mh, sourcePixels, sw, sh, cut);
             }
             return counted == 0 ? 0f : (float)((double)marked / counted);
         }
@@ -49,6 +46,66 @@ internal static class MaskMeasure
             if (maskRented != null) ArrayPool<byte>.Shared.Return(maskRented);
             if (sourceRented != null) ArrayPool<byte>.Shared.Return(sourceRented);
         }
+    }
+
+    // Pixels are read as little-endian words, alpha in the top byte; a lane compare gives all ones (−1), so
+    // subtracting it counts.
+    private static long CountAbove(ReadOnlySpan<uint> pixels, uint cut)
+    {
+        var cuts = new Vector<uint>(cut);
+        var sums = Vector<uint>.Zero;
+        var i = 0;
+        for (; i <= pixels.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            sums -= Vector.GreaterThan(new Vector<uint>(pixels[i..]) >>> 24, cuts);
+        long count = Vector.Sum(sums);
+        for (; i < pixels.Length; i++)
+            if (pixels[i] >> 24 > cut) count++;
+        return count;
+    }
+
+    private static (long Marked, long Counted) CountAboveWithin(ReadOnlySpan<uint> mask, ReadOnlySpan<uint> source, uint cut)
+    {
+        var cuts = new Vector<uint>(cut);
+        Vector<uint> markedSums = Vector<uint>.Zero, countedSums = Vector<uint>.Zero;
+        var i = 0;
+        for (; i <= mask.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+        {
+            var inside = Vector.GreaterThan(new Vector<uint>(source[i..]) >>> 24, cuts);
+            countedSums -= inside;
+            markedSums -= inside & Vector.GreaterThan(new Vector<uint>(mask[i..]) >>> 24, cuts);
+        }
+        long marked = Vector.Sum(markedSums), counted = Vector.Sum(countedSums);
+        for (; i < mask.Length; i++)
+        {
+            if (source[i] >> 24 <= cut) continue;
+            counted++;
+            if (mask[i] >> 24 > cut) marked++;
+        }
+        return (marked, counted);
+    }
+
+    private static (long Marked, long Counted) CountAboveWithinStretched(byte[] mask, int mw, int mh, byte[] source, int sw, int sh, uint cut)
+    {
+        long marked = 0, counted = 0;
+        var columns = ArrayPool<int>.Shared.Rent(mw);
+        try
+        {
+            // Which source alpha byte each mask column reads, worked out once rather than per pixel.
+            for (var x = 0; x < mw; x++) columns[x] = Math.Min(sw - 1, (int)((x + 0.5f) * sw / mw)) * 4 + 3;
+            for (var y = 0; y < mh; y++)
+            {
+                var sourceRow = Math.Min(sh - 1, (int)((y + 0.5f) * sh / mh)) * sw * 4;
+                var maskAlpha = y * mw * 4 + 3;
+                for (var x = 0; x < mw; x++, maskAlpha += 4)
+                {
+                    if (source[sourceRow + columns[x]] <= cut) continue;
+                    counted++;
+                    if (mask[maskAlpha] > cut) marked++;
+                }
+            }
+        }
+        finally { ArrayPool<int>.Shared.Return(columns); }
+        return (marked, counted);
     }
 
     /// <summary>RGBA, top row first; alpha is the same premultiplied or not, so device pixels are used as read.</summary>

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.TestSupport;
+using Blushbox.Game.Tests.TestKit;
 
 namespace Blushbox.Game.Tests.Utils;
 
 using Camera = Blushbox.Engine.Camera;
 
-public class UtilitiesCaptureTests : IClassFixture<GpuDevice>
+[Collection(GpuCollection.Name)]
+public class UtilitiesCaptureTests
 {
     private static readonly Color Sky = Color.Hex("#9CCCF5"), Rose = Color.Hex("#E46A92"), Mint = Color.Hex("#9FE3C9");
 
