@@ -216,6 +216,34 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_reward_and_the_lucky_spin_open_over_the_showroom_and_a_claim_takes_the_badge_away()
+    {
+        var now = new DateTime(2026, 12, 24, 10, 0, 0);
+        User.Now = () => now;
+        StubPopup.Register(ShowroomController.DailyRewardSceneName);
+        StubPopup.Register(ShowroomController.GachaSceneName);
+        var showroom = Open();
+        var badge = _screens.Find("DailyReward").Transform.Find("Badge")!.SceneObject;
+        Assert.True(badge.ActiveSelf);
+
+        _screens.Tap("DailyReward");
+        Assert.True(_screens.RunUntil(() => _screens.Top is StubPopup { Scene: ShowroomController.DailyRewardSceneName }));
+        _screens.Settle();
+        // The day's reward is claimed while the popup is open.
+        User.AddItem(ShowroomController.DailyRewardItem, 1);
+        User.LastTimeLogin = now;
+        Manager.Close();
+        Assert.True(_screens.RunUntil(() => _screens.Top == showroom));
+        Assert.False(badge.ActiveSelf);
+
+        _screens.Settle();
+        _screens.Tap("Gacha");
+        Assert.True(_screens.RunUntil(() => _screens.Top is StubPopup { Scene: ShowroomController.GachaSceneName }));
+        Assert.Equal(2, Manager.stackCount);
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
     public void The_back_key_is_ignored()
     {
         var showroom = Open();
@@ -429,6 +457,16 @@ public class ShowroomScreenTests : IDisposable
         public int Shown, Hidden;
         public void Show() { Shown++; HasLoadingScene = true; }
         public void Hide() { Hidden++; HasLoadingScene = false; }
+    }
+
+    /// <summary>Stands in for a popup of another part of the game.</summary>
+    private sealed class StubPopup : Controller
+    {
+        public string Scene = "";
+        public override string SceneName() => Scene;
+
+        public static void Register(string scene) => Scenes.Register(scene, _ =>
+            UiKit.Canvas(scene).AddComponent<StubPopup>(p => p.Scene = scene));
     }
 
     /// <summary>Stands in for the makeover room: takes the character number it is opened with.</summary>
