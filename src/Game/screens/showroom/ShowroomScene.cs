@@ -176,6 +176,8 @@ public static class ShowroomScene
         DebugButton(panel.Transform, "CleanData", "Clean data", 0, controller.DebugCleanData);
         DebugButton(panel.Transform, "ShowUserData", "Show user data", 280, controller.DebugShowUserData);
         var text = UiKit.Rect(panel.Transform, "UserData", new Vector2(0.5f, 0.5f), new Vector2(860, 660), new Vector2(0, -80));
+        // The stored texts are long lines without spaces: kept inside the panel.
+        text.SceneObject.AddComponent<Mask>();
         controller._debugUserDataDisplay = UiKit.Text(text, "Text", "", 26, Palette.Ink, TextAnchor.UpperLeft, bold: false);
         panel.SceneObject.AddComponent<DebugSwitchActive>(s =>
         {
