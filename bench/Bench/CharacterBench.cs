@@ -2,14 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blushbox.Engine;
 using Blushbox.Engine.Skeletal;
-using Microsoft.Xna.Framework.Graphics;
-using Game = Microsoft.Xna.Framework.Game;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
-using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
-using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Blushbox.Bench;
 
@@ -63,8 +55,8 @@ public class CharacterLookBench
 }
 
 /// <summary>
-/// Five dressed, animated dolls stepped and drawn into a 1080 × 1920 frame, against a bare SpriteBatch drawing the
-/// same number of textured quads of the same sizes; both wait for the device to finish. Needs a display:
+/// Five dressed, animated dolls stepped and drawn into a 1080 × 1920 frame-sized target read back, against a bare
+/// SpriteBatch replaying the very quads the engine sent; both wait for the device to finish. Needs a display:
 /// xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*CharacterFrame*'
 /// </summary>
 [MemoryDiagnoser]
@@ -72,35 +64,22 @@ public class CharacterFrameBench
 {
     private const int Dolls = 5;
     private HeadlessHost _host = null!;
-    private Game _game = null!;
-    private GraphicsDevice _device = null!;
-    private SceneRenderer _renderer = null!;
-    private SpriteBatch _batch = null!;
-    private readonly uint[] _probe = new uint[1];
-    private readonly List<(XnaTexture Texture, XnaRectangle Source, XnaRectangle Target)> _bare = new();
+    private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
 
-    public int QuadCount => _bare.Count;
+    public int QuadCount => _timer.RecordedQuads;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _game = new Game();
-        var manager = new GraphicsDeviceManager(_game) { PreferredBackBufferWidth = 1080, PreferredBackBufferHeight = 1920 };
-        ((IGraphicsDeviceManager)manager).CreateDevice();
-        _device = _game.GraphicsDevice;
-        Gpu.Device = _device;
+        _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
-        _renderer = new SceneRenderer();
-        _renderer.Initialize(_device);
-        _batch = new SpriteBatch(_device);
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
-        var camera = cam.AddComponent<Camera>(c => c.OrthographicSize = 10.8f);
+        cam.AddComponent<Camera>(c => c.OrthographicSize = 10.8f);
         var look = CharacterLookBench.FullyDressed();
-        var dolls = new List<WorldPuppet>();
         for (var i = 0; i < Dolls; i++)
         {
             var doll = CharacterTemplates.InstantiateWorld();
@@ -110,56 +89,24 @@ public class CharacterFrameBench
             doll.UpdateSkin();
             doll.UpdateItemColor();
             doll.GetComponent<CharacterAnimControl>()!.PlayAnim($"action_0{i + 1}", true, true);
-            dolls.Add(doll.SkeletonAnimation!);
         }
         _host.Step(2);
-
-        // The same quads for the bare batch: one texture of each page's size, each quad at its on-screen size.
-        var pages = new Dictionary<Blushbox.Engine.Texture, XnaTexture>();
-        var pixelsPerUnit = 1920f / (2f * camera.OrthographicSize);
-        foreach (var puppet in dolls)
-        {
-            var scale = puppet.Transform.LocalScale.X * pixelsPerUnit;
-            foreach (var q in puppet.BuildQuads())
-            {
-                if (!pages.TryGetValue(q.Sprite.Texture, out var page))
-                {
-                    page = new XnaTexture(_device, q.Sprite.Texture.Width, q.Sprite.Texture.Height);
-                    var fill = new XnaColor[page.Width * page.Height];
-                    Array.Fill(fill, XnaColor.Pink);
-                    page.SetData(fill);
-                    pages[q.Sprite.Texture] = page;
-                }
-                var w = Vector2.Distance(q.BottomLeft, q.BottomRight) * scale;
-                var h = Vector2.Distance(q.BottomLeft, q.TopLeft) * scale;
-                var centre = (q.BottomLeft + q.TopRight) / 2f * scale + new Vector2(540, 960);
-                var r = q.Sprite.Rect;
-                _bare.Add((page, new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height),
-                    new XnaRectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h)));
-            }
-        }
-        Console.WriteLine($"// {Dolls} dolls, {_bare.Count} quads a frame");
-        DollFrame();
-        BareFrame();
+        _timer.RecordQuads();
+        Console.WriteLine($"// {Dolls} dolls, {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls a frame");
     }
-
-    private void Finish() => _device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), _probe, 0, 1);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _batch.Dispose();
         _host.Dispose();
-        Gpu.Device = null;
-        _game.Dispose();
+        _timer.Dispose();
     }
 
     [Benchmark]
     public void DollFrame()
     {
         _host.Step();
-        _renderer.Draw(_device, 1080, 1920);
-        Finish();
+        _timer.DrawScene();
     }
 
     /// <summary>The doll frame's two halves, to see where its time goes.</summary>
@@ -167,19 +114,8 @@ public class CharacterFrameBench
     public void DollStepOnly() => _host.Step();
 
     [Benchmark]
-    public void DollDrawOnly()
-    {
-        _renderer.Draw(_device, 1080, 1920);
-        Finish();
-    }
+    public void DollDrawOnly() => _timer.DrawScene();
 
     [Benchmark(Baseline = true)]
-    public void BareFrame()
-    {
-        _device.Clear(XnaColor.White);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
-        foreach (var (texture, source, target) in _bare) _batch.Draw(texture, target, source, XnaColor.White, 0f, XnaVector2.Zero, SpriteEffects.None, 0f);
-        _batch.End();
-        Finish();
-    }
+    public void BareFrame() => _timer.DrawRecordedWithSpriteBatch();
 }

@@ -155,15 +155,16 @@ public abstract class EraseSurfaceRig
     private void WaitForMask() => WaitFor(Card.RenderTexture!.GetTarget()!);
 
     /// <summary>
-    /// Draws one texel of the target onto the back buffer and reads that pixel back, which waits for everything
-    /// drawn into the target. (Reading a render target's own pixels copies the whole texture, so it is not used.)
+    /// Reads one pixel of the target itself while it is bound, which waits for everything drawn into it. (The
+    /// hidden window's drawable stays 800 × 480 whatever the back buffer says, so a read from the back buffer can
+    /// land outside it and return at once; a render target's own GetData copies the whole texture first.) The
+    /// read's row is counted from the back buffer's bottom, so the last back-buffer row is the target's row 0.
     /// </summary>
-    private void WaitFor(XnaTexture2D target)
+    private void WaitFor(RenderTarget2D target)
     {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _batch.Draw(target, new XnaRectangle(0, 0, 1, 1), new XnaRectangle(0, 0, 1, 1), XnaColor.White);
-        _batch.End();
-        _device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), _probe, 0, 1);
+        _device.SetRenderTarget(target);
+        _device.GetBackBufferData(new XnaRectangle(0, _device.PresentationParameters.BackBufferHeight - 1, 1, 1), _probe, 0, 1);
+        _device.SetRenderTarget(null);
     }
 
     private static EngineTexture2D SoftDot(int size)

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Blushbox.Engine;
 
 namespace Blushbox.Bench;
 
@@ -6,12 +7,62 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Bench -- --filter '*'
     // RenderFrameBench needs DISPLAY set (Xvfb is fine).
+    // dotnet run -c Release --project bench/Bench -- --look FOLDER [ROUNDS]: each GPU benchmark's frame and its bare
+    // SpriteBatch replay, alternating frame by frame so both see the same load on a shared machine; prints the
+    // medians and their ratio, and saves one frame of each as PNG to check by eye that they draw the same.
     // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
+        if (args is ["--look", var folder, ..])
+        {
+            Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60);
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static void Look(string folder, int rounds)
+    {
+        Directory.CreateDirectory(folder);
+        Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
+        Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        Time("CharacterFrameBench", new CharacterFrameBench(), b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+        Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        foreach (var stamps in new[] { 12, 200 })
+            foreach (var masked in new[] { true, false })
+                Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
+                    b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+
+        void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
+        {
+            setup(bench);
+            for (var i = 0; i < 5; i++)
+            {
+                frame(bench);
+                bare(bench);
+            }
+            var engine = new List<double>();
+            var floor = new List<double>();
+            var watch = new System.Diagnostics.Stopwatch();
+            for (var i = 0; i < rounds; i++)
+            {
+                watch.Restart();
+                frame(bench);
+                engine.Add(watch.Elapsed.TotalMilliseconds);
+                watch.Restart();
+                bare(bench);
+                floor.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+            Console.WriteLine($"{name}: frame {Median(engine):0.00} ms, bare SpriteBatch {Median(floor):0.00} ms, ratio {Median(engine) / Median(floor):0.00}");
+            frame(bench);
+            timer(bench).SaveFrame(Path.Combine(folder, $"{name}-engine.png"));
+            bare(bench);
+            timer(bench).SaveFrame(Path.Combine(folder, $"{name}-bare.png"));
+            cleanup(bench);
+        }
     }
 }

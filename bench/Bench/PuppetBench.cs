@@ -64,7 +64,8 @@ public class PuppetBench
     {
         _rig.Pose(1 / 60f);
         _mesh.Clear();
-        foreach (var q in _rig.BuildQuads(Color.White, 1f)) PuppetRig.AddQuad(_mesh, q);
+        var quads = _rig.BuildQuads(Color.White, 1f);
+        for (var i = 0; i < quads.Count; i++) PuppetRig.AddQuad(_mesh, quads[i]);
         return _mesh.VertexCount;
     }
 }

@@ -2,10 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
-using Game = Microsoft.Xna.Framework.Game;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
-using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Blushbox.Engine.Color;
 using EngineRect = Blushbox.Engine.Rect;
 
@@ -13,31 +9,22 @@ namespace Blushbox.Bench;
 
 /// <summary>
 /// One 1080 × 1920 frame shaped like the makeover room: 150 world sprites from two atlas pages and a canvas of
-/// 300 UI elements (panels, cells with thumbnails, labels), stepped and drawn, waiting for the GPU to finish.
+/// 300 UI elements (panels, cells with thumbnails, labels), stepped and drawn into a frame-sized target and read back, beside a bare SpriteBatch drawing the same quads.
 /// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*RenderFrame*'
 /// </summary>
 [MemoryDiagnoser]
 public class RenderFrameBench
 {
     private HeadlessHost _host = null!;
-    private Game _game = null!;
-    private GraphicsDevice _device = null!;
-    private SceneRenderer _renderer = null!;
-    private readonly uint[] _probe = new uint[1];
+    private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _game = new Game();
-        var manager = new GraphicsDeviceManager(_game) { PreferredBackBufferWidth = 1080, PreferredBackBufferHeight = 1920 };
-        ((IGraphicsDeviceManager)manager).CreateDevice();
-        _device = _game.GraphicsDevice;
-        Gpu.Device = _device;
+        _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
-        _renderer = new SceneRenderer();
-        _renderer.Initialize(_device);
 
         var dollPage = Page(1024, EngineColor.Hex("#F7A8C4"));
         var uiPage = Page(1024, EngineColor.Hex("#FFF6EC"));
@@ -84,7 +71,8 @@ public class RenderFrameBench
         });
         Scenes.Load("Bench");
         _host.Step(2);
-        DrawFrame();
+        _timer.RecordQuads();
+        Console.WriteLine($"// RenderFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls");
     }
 
     private static Blushbox.Engine.Texture2D Page(int size, EngineColor color)
@@ -103,25 +91,21 @@ public class RenderFrameBench
         return o.AddComponent<Image>(i => i.Sprite = sprite);
     }
 
-    private void DrawFrame()
-    {
-        _renderer.Draw(_device, 1080, 1920);
-        // Reading one pixel waits for the software rasteriser to finish the frame.
-        _device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), _probe, 0, 1);
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         _host.Dispose();
-        Gpu.Device = null;
-        _game.Dispose();
+        _timer.Dispose();
     }
+
+    /// <summary>The same quads through a bare SpriteBatch: the floor the engine's frame is compared with.</summary>
+    [Benchmark(Baseline = true)]
+    public void BareSpriteBatch() => _timer.DrawRecordedWithSpriteBatch();
 
     [Benchmark]
     public void StepAndDrawFrame()
     {
         _host.Step();
-        DrawFrame();
+        _timer.DrawScene();
     }
 }

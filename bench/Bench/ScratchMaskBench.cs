@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blushbox.Engine;
-using Game = Microsoft.Xna.Framework.Game;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using IGraphicsDeviceManager = Microsoft.Xna.Framework.IGraphicsDeviceManager;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Blushbox.Engine.Color;
 using EngineGraphics = Blushbox.Engine.Graphics;
@@ -11,18 +8,27 @@ using EngineGraphics = Blushbox.Engine.Graphics;
 namespace Blushbox.Bench;
 
 /// <summary>
-/// One frame of a scratch surface: 200 soft stamps rebuilt into one mesh and drawn into a 512 × 512 mask, then a
-/// 540 × 960 frame with the sprite drawn through that mask, waiting for the GPU to finish.
+/// One frame of a scratch surface: 12 or 200 soft stamps, continuing the stroke of the frame before, rebuilt into one mesh and drawn into a 512 × 512 mask, then a
+/// 540 × 960 frame with the sprite drawn through that mask, drawn into a frame-sized target and read back, beside
+/// a bare SpriteBatch drawing the same stamps and quads.
 /// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*ScratchMask*'
 /// </summary>
 [MemoryDiagnoser]
 public class ScratchMaskBench
 {
-    private const int Stamps = 200;
+    /// <summary>Stamps a frame: a finger's stroke, or a long stretch of one.</summary>
+    [Params(12, 200)]
+    public int Stamps { get; set; } = 200;
+
+    /// <summary>False draws the surface plain (stamps still go into the mask), to see what the masking itself costs.</summary>
+    public bool Masked { get; set; } = true;
     private HeadlessHost _host = null!;
-    private Game _game = null!;
-    private GraphicsDevice _device = null!;
-    private SceneRenderer _renderer = null!;
+    private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
+    private SpriteBatch _stampBatch = null!;
+    private RenderTarget2D _bareMask = null!;
+    private Microsoft.Xna.Framework.Graphics.Texture2D _bareDot = null!;
+    private BlendState _max = null!;
     private RenderTexture _mask = null!;
     private Material _brush = null!;
     private readonly Mesh _mesh = new("Stamps");
@@ -31,22 +37,14 @@ public class ScratchMaskBench
     private readonly List<Vector2> _uv = new();
     private readonly List<EngineColor> _colors = new();
     private readonly List<int> _triangles = new();
-    private readonly uint[] _probe = new uint[1];
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _game = new Game();
-        var manager = new GraphicsDeviceManager(_game) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
-        ((IGraphicsDeviceManager)manager).CreateDevice();
-        _device = _game.GraphicsDevice;
-        Gpu.Device = _device;
+        _timer = new FrameTimer(540, 960);
         _host = new HeadlessHost();
         _host.SetScreenSize(540, 960);
-        _renderer = new SceneRenderer();
-        _renderer.Initialize(_device);
 
         _mask = new RenderTexture(512, 512);
         _mask.Clear(EngineColor.Clear);
@@ -60,11 +58,22 @@ public class ScratchMaskBench
             cam.AddComponent<Camera>(c => c.OrthographicSize = 4.8f);
             var material = new Material(Shader.SpriteErasedByMask) { MainTexture = surfaceTexture };
             material.SetTexture(ShaderProperty.MaskTex, _mask);
-            new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); r.Material = material; });
+            new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); if (Masked) r.Material = material; });
         });
         Scenes.Load("ScratchBench");
         _host.Step(2);
         Frame();
+        _timer.RecordQuads();
+
+        var device = _timer.Device;
+        _stampBatch = new SpriteBatch(device);
+        _bareMask = new RenderTarget2D(device, 512, 512, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _bareDot = (Microsoft.Xna.Framework.Graphics.Texture2D)_brush.MainTexture!.GetGpuTexture(device)!;
+        _max = new BlendState
+        {
+            ColorBlendFunction = BlendFunction.Max, AlphaBlendFunction = BlendFunction.Max,
+            ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One, AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+        };
     }
 
     private static Blushbox.Engine.Texture2D SoftDot(int size)
@@ -90,7 +99,7 @@ public class ScratchMaskBench
         for (var i = 0; i < Stamps; i++)
         {
             // A wandering line of stamps, different every frame, so the mask really changes.
-            var t = (i + _frame * 7) * 0.013f;
+            var t = (i + _frame * Stamps) * 0.013f;
             var c = new Vector2(0.5f + 0.4f * MathF.Sin(t * 3.1f), 0.5f + 0.4f * MathF.Cos(t * 1.7f));
             const float h = 0.0625f;
             var b = _vertices.Count;
@@ -117,18 +126,36 @@ public class ScratchMaskBench
         _buffer.DrawMesh(_mesh, Matrix4x4.Identity, _brush);
         EngineGraphics.ExecuteCommandBuffer(_buffer);
 
-        _renderer.Draw(_device, 540, 960);
-        // Reading one pixel waits for the software rasteriser to finish the frame.
-        _device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), _probe, 0, 1);
+        _timer.DrawScene();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _mask.Dispose();
+        _stampBatch.Dispose();
+        _bareMask.Dispose();
+        _max.Dispose();
         _host.Dispose();
-        Gpu.Device = null;
-        _game.Dispose();
+        _timer.Dispose();
+    }
+
+    /// <summary>The floor: the same 200 stamps through a bare SpriteBatch into a 512 × 512 target, then the frame's quads.</summary>
+    [Benchmark(Baseline = true)]
+    public void BareSpriteBatch()
+    {
+        _frame++;
+        var device = _timer.Device;
+        device.SetRenderTarget(_bareMask);
+        _stampBatch.Begin(SpriteSortMode.Deferred, _max, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (var i = 0; i < Stamps; i++)
+        {
+            var t = (i + _frame * Stamps) * 0.013f;
+            var c = new Microsoft.Xna.Framework.Vector2(0.5f + 0.4f * MathF.Sin(t * 3.1f), 0.5f - 0.4f * MathF.Cos(t * 1.7f)) * 512f;
+            _stampBatch.Draw(_bareDot, new Microsoft.Xna.Framework.Rectangle((int)c.X - 32, (int)c.Y - 32, 64, 64), Microsoft.Xna.Framework.Color.White);
+        }
+        _stampBatch.End();
+        _timer.DrawRecordedWithSpriteBatch();
     }
 
     [Benchmark]

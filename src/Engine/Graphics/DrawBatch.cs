@@ -71,7 +71,11 @@ public sealed class DrawBatch : IFontStashRenderer2
         if (mesh.IndexCount == 0 || tint.A <= 0f) return;
         var tex = (texture ?? _white).GetGpuTexture(GraphicsDevice);
         if (tex == null) return;
-        if (mesh.VertexCount > MaxVertices) return;
+        if (mesh.VertexCount > MaxVertices)
+        {
+            DrawInPieces(mesh, tex, toPixels, tint);
+            return;
+        }
         Prepare(tex, mesh.VertexCount, mesh.IndexCount);
 
         var baseIndex = _vertexCount;
@@ -83,6 +87,27 @@ public sealed class DrawBatch : IFontStashRenderer2
                 Gpu.ToXna(c), new Microsoft.Xna.Framework.Vector2(v.Uv.X, v.Uv.Y));
         }
         foreach (var i in mesh.Indices) _indices[_indexCount++] = (short)(baseIndex + i);
+    }
+
+    /// <summary>A mesh too big for one call goes triangle by triangle, in as many calls as it needs.</summary>
+    private void DrawInPieces(MeshBuilder mesh, XnaTexture tex, in Matrix3x2 toPixels, Color tint)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            if ((uint)indices[t] >= (uint)vertices.Length || (uint)indices[t + 1] >= (uint)vertices.Length ||
+                (uint)indices[t + 2] >= (uint)vertices.Length) continue;
+            Prepare(tex, 3, 3);
+            for (var k = 0; k < 3; k++)
+            {
+                ref readonly var v = ref vertices[indices[t + k]];
+                var p = Vector2.Transform(v.Position, toPixels);
+                _indices[_indexCount++] = (short)_vertexCount;
+                _vertices[_vertexCount++] = new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0),
+                    Gpu.ToXna(v.Color * tint), new Microsoft.Xna.Framework.Vector2(v.Uv.X, v.Uv.Y));
+            }
+        }
     }
 
     public void DrawQuad(XnaTexture texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
@@ -118,6 +143,9 @@ public sealed class DrawBatch : IFontStashRenderer2
         }
     }
 
+    /// <summary>Receives every flushed run of vertices (benchmarks replay them with a bare sprite batch).</summary>
+    internal static Action<XnaTexture, VertexPositionColorTexture[], int>? Recorder;
+
     public void Flush()
     {
         if (_indexCount == 0 || _texture == null)
@@ -125,6 +153,7 @@ public sealed class DrawBatch : IFontStashRenderer2
             _vertexCount = _indexCount = 0;
             return;
         }
+        Recorder?.Invoke(_texture, _vertices, _vertexCount);
         var d = GraphicsDevice;
         if (_clip is { } clip)
         {

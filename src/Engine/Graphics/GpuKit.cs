@@ -141,8 +141,9 @@ internal sealed class GpuKit : IDisposable
                         target?.Touch();
                         break;
                     case CommandBuffer.Op.DrawMesh:
-                        DrawMesh(c.Mesh!, ToXna(c.Matrix), projection, c.Material!);
-                        target?.Touch();
+                        var drawn = DrawMesh(c.Mesh!, ToXna(c.Matrix), projection, c.Material!, target);
+                        if (drawn is { } area) target?.Touch(area);
+                        else target?.Touch();
                         break;
                 }
             }
@@ -150,12 +151,13 @@ internal sealed class GpuKit : IDisposable
         finally { Restore(saved); }
     }
 
-    private void DrawMesh(Mesh mesh, in XnaMatrix world, in XnaMatrix projection, Material material)
+    /// <summary>Draws the mesh; the area of <paramref name="target"/> it can have touched (pixels, top row first), when known.</summary>
+    private Microsoft.Xna.Framework.Rectangle? DrawMesh(Mesh mesh, in XnaMatrix world, in XnaMatrix projection, Material material, RenderTexture? target)
     {
         if (!mesh.IsDrawable)
         {
             if (mesh.Triangles.Count > 0) Log.Warning($"Mesh '{mesh.Name}' has triangles past its vertices; not drawn");
-            return;
+            return Microsoft.Xna.Framework.Rectangle.Empty;
         }
         var tint = material.Color;
         Color? solid = null;
@@ -188,9 +190,16 @@ internal sealed class GpuKit : IDisposable
         var n = mesh.VertexCount;
         if (_vertices.Length < n) Array.Resize(ref _vertices, Math.Max(n, _vertices.Length * 2));
         var positions = mesh.Vertices;
+        var toClip = world * projection;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // Only a flat projection maps straight to pixels; anything else counts as touching everything.
+        var flat = toClip.M14 == 0 && toClip.M24 == 0 && toClip.M34 == 0 && toClip.M44 == 1;
         for (var i = 0; i < n; i++)
         {
             var p = positions[i];
+            var clip = XnaVector3.Transform(new XnaVector3(p.X, p.Y, p.Z), toClip);
+            minX = Math.Min(minX, clip.X); maxX = Math.Max(maxX, clip.X);
+            minY = Math.Min(minY, clip.Y); maxY = Math.Max(maxY, clip.Y);
             var uv = mesh.UvAt(i);
             var colour = solid ?? mesh.ColorAt(i) * tint;
             // Mesh coordinates have v up; the device's have v down.
@@ -200,6 +209,26 @@ internal sealed class GpuKit : IDisposable
         if (_indices.Length < triangles.Count) Array.Resize(ref _indices, Math.Max(triangles.Count, _indices.Length * 2));
         for (var i = 0; i < triangles.Count; i++) _indices[i] = triangles[i];
         Draw(texture, blend, world, projection, _vertices, n, _indices, triangles.Count / 3);
+        if (target == null || !flat || n == 0) return null;
+        // Clip space to the target's pixels, a pixel more on each side for the filtering.
+        int w = target.Width, h = target.Height;
+        var x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) + 1f) * 0.5f * w) - 1;
+        var x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) + 1f) * 0.5f * w) + 1;
+        var y0 = (int)MathF.Floor((1f - Math.Clamp(maxY, -1f, 1f)) * 0.5f * h) - 1;
+        var y1 = (int)MathF.Ceiling((1f - Math.Clamp(minY, -1f, 1f)) * 0.5f * h) + 1;
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(w, x1); y1 = Math.Min(h, y1);
+        return x1 > x0 && y1 > y0 ? new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0) : Microsoft.Xna.Framework.Rectangle.Empty;
+    }
+
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private Microsoft.Xna.Framework.Rectangle? _clip;
+
+    /// <summary>Stretches a texture over the active target, only inside <paramref name="clip"/> when given.</summary>
+    public void DrawFullTarget(XnaTexture texture, BlendState blend, Microsoft.Xna.Framework.Rectangle? clip)
+    {
+        _clip = clip;
+        try { DrawFullTarget(texture, blend); }
+        finally { _clip = null; }
     }
 
     /// <summary>Stretches a texture over the whole active target.</summary>
@@ -219,7 +248,12 @@ internal sealed class GpuKit : IDisposable
         var d = Device;
         d.BlendState = blend;
         d.DepthStencilState = DepthStencilState.None;
-        d.RasterizerState = RasterizerState.CullNone;
+        if (_clip is { } clip)
+        {
+            d.RasterizerState = _scissored;
+            d.ScissorRectangle = clip;
+        }
+        else d.RasterizerState = RasterizerState.CullNone;
         d.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.World = world;
         _effect.View = XnaMatrix.Identity;
@@ -245,6 +279,7 @@ internal sealed class GpuKit : IDisposable
         _white.Dispose();
         KeepWhereMarked.Dispose();
         KeepWhereUnmarked.Dispose();
+        _scissored.Dispose();
         foreach (var b in _brush) b?.Dispose();
     }
 }

@@ -10,6 +10,11 @@ namespace Blushbox.Engine;
 public sealed class RenderTexture : Texture
 {
     private RenderTarget2D? _target;
+    // The areas the latest changes covered, by content version, so a picture made from this texture can redo
+    // just those. A change recorded without an area leaves a gap, and the whole picture is made again.
+    private const int History = 16;
+    private readonly (int Version, Microsoft.Xna.Framework.Rectangle Area)[] _changes = new (int, Microsoft.Xna.Framework.Rectangle)[History];
+    private int _changeCount, _nextChange;
 
     // Render textures in use (made, or used again after a release) and not yet released, for leak checks.
     private static int _live;
@@ -43,6 +48,35 @@ public sealed class RenderTexture : Texture
     }
 
     internal override XnaTexture? GetGpuTexture(GraphicsDevice device) => GetTarget();
+
+    /// <summary>Marks a change that touched only <paramref name="area"/> (pixels, top row first).</summary>
+    internal void Touch(Microsoft.Xna.Framework.Rectangle area)
+    {
+        Touch();
+        _changes[_nextChange] = (ContentVersion, area);
+        _nextChange = (_nextChange + 1) % History;
+        _changeCount = Math.Min(History, _changeCount + 1);
+    }
+
+    /// <summary>
+    /// The area every change since <paramref name="sinceVersion"/> lies in; false when some change since then
+    /// covered the whole texture or is too old to be known.
+    /// </summary>
+    internal bool TryGetChangedArea(int sinceVersion, out Microsoft.Xna.Framework.Rectangle area)
+    {
+        area = default;
+        var wanted = ContentVersion - sinceVersion;
+        if (wanted <= 0 || wanted > _changeCount) return wanted == 0;
+        var found = 0;
+        for (var i = 0; i < _changeCount; i++)
+        {
+            var (version, changed) = _changes[i];
+            if (version <= sinceVersion || version > ContentVersion) continue;
+            area = found == 0 ? changed : Microsoft.Xna.Framework.Rectangle.Union(area, changed);
+            found++;
+        }
+        return found == wanted;
+    }
 
     /// <summary>Clears the whole texture to a colour now.</summary>
     public void Clear(Color color)

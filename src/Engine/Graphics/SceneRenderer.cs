@@ -36,6 +36,9 @@ public sealed class SceneRenderer : IFrameRenderer
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Where the window's cameras and overlays draw; null is the back buffer. Benchmarks draw into a target of the frame's size.</summary>
+    internal RenderTexture? FrameTarget { get; set; }
+
     public void Initialize(GraphicsDevice device)
     {
         _batch = new DrawBatch(device);
@@ -59,7 +62,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 calls += _batch!.DrawCalls;
             }
 
-        device.SetRenderTarget(null);
+        device.SetRenderTarget(FrameTarget?.GetTarget());
         var anyWindowCamera = false;
         foreach (var cam in _cameras)
         {

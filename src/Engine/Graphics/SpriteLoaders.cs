@@ -58,10 +58,20 @@ public static class SpriteLoaders
         Resources.RegisterLoader(LoadAtlas);
     }
 
+    /// <summary>
+    /// A picture from the resource folder. Only its header is read now; the pixels are decoded when it is first
+    /// drawn or read, and given up after upload unless something reads them.
+    /// </summary>
     public static Texture2D? LoadTexture(string path)
     {
         var file = Resources.FindFile(path, [".png"]);
-        return file == null ? null : Texture2D.Decode(File.ReadAllBytes(file), path);
+        if (file == null) return null;
+        if (Texture2D.ReadSize(file) is not var (width, height))
+        {
+            Log.Warning($"Image '{path}' could not be decoded: not a picture");
+            return null;
+        }
+        return Texture2D.FromFile(file, width, height, path);
     }
 
     public static Sprite? LoadSprite(string path)
@@ -105,9 +115,12 @@ public static class SpriteLoaders
             var page = index.pages[i];
             // A page name comes from a file: it must stay inside the atlas's folder.
             var pagePath = Path.GetFullPath(Path.Combine(folder, page.file));
-            var texture = !pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath)
+            // Pages are read when first drawn: a doll draws few of the pages its atlas holds.
+            // The size the index declares is trusted until the page is read; without one the file's header tells.
+            var size = !pagePath.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(pagePath)
                 ? null
-                : Texture2D.Decode(File.ReadAllBytes(pagePath), page.file);
+                : page is { width: > 0, height: > 0 } ? (page.width, page.height) : Texture2D.ReadSize(pagePath);
+            var texture = size is var (width, height) ? Texture2D.FromFile(pagePath, width, height, page.file) : null;
             if (texture == null) lostPages.Add(i);
             pages.Add(texture ?? new Texture2D(1, 1));
         }

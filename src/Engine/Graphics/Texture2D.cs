@@ -23,15 +23,22 @@ public abstract class Texture : IDisposable
 }
 
 /// <summary>
-/// An 8-bit RGBA picture held on the CPU (top row first, straight alpha) and uploaded to the graphics device the
-/// first time it is drawn, or again after <see cref="Apply"/>. Works without a device.
+/// An 8-bit RGBA picture (top row first, straight alpha) uploaded to the graphics device the first time it is drawn,
+/// or again after <see cref="Apply"/>. Works without a device. A texture that is not <see cref="Readable"/> gives its
+/// CPU pixels up once uploaded and gets them back (from its file, or from the device) if they are asked for again.
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    // Rows premultiplied at a time when the CPU copy must stay straight.
+    private const int BandBytes = 256 * 1024;
+    [ThreadStatic] private static byte[]? _band;
+
     private readonly int _width, _height;
-    private byte[] _pixels;
+    private byte[]? _pixels;
+    private Func<byte[]?>? _reload;
     private XnaTexture? _gpu;
     private bool _dirty = true;
+    private bool _readable = true;
 
     // Pictures made and not yet disposed, for leak checks; each counts once.
     private static int _live;
@@ -47,33 +54,104 @@ public sealed class Texture2D : Texture
         Interlocked.Increment(ref _live);
     }
 
-    private Texture2D(int width, int height, byte[] pixels)
+    private Texture2D(int width, int height, byte[]? pixels, Func<byte[]?>? reload)
     {
         _width = width;
         _height = height;
         _pixels = pixels;
+        _reload = reload;
         Interlocked.Increment(ref _live);
     }
 
     public override int Width => _width;
     public override int Height => _height;
 
+    /// <summary>
+    /// Whether the CPU copy of the pixels is kept after upload. Pictures loaded from the resource folder start
+    /// unreadable; asking for <see cref="Pixels"/> makes a texture readable from then on.
+    /// </summary>
+    public bool Readable
+    {
+        get => _readable;
+        set
+        {
+            _readable = value;
+            if (!value && _gpu != null && !_dirty) _pixels = null;
+        }
+    }
+
+    /// <summary>Whether the pixels are on the CPU now (for checks and measurements).</summary>
+    public bool HasCpuPixels => _pixels != null;
+
     /// <summary>The pixels, RGBA, top row first. Call <see cref="Apply"/> after changing them.</summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels
+    {
+        get
+        {
+            _readable = true;
+            return EnsurePixels();
+        }
+    }
 
     /// <summary>Decodes a PNG (or any format the decoder knows); null when the bytes are no picture.</summary>
     public static Texture2D? Decode(byte[] bytes, string name = "")
     {
+        var pixels = DecodePixels(bytes, name, out var width, out var height);
+        return pixels == null ? null : new Texture2D(width, height, pixels, null) { Name = name };
+    }
+
+    private static byte[]? DecodePixels(byte[] bytes, string name, out int width, out int height)
+    {
+        if (PngDecoder.TryDecode(bytes, out width, out height) is { } fast) return fast;
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(image.Width, image.Height, image.Data) { Name = name };
+            (width, height) = (image.Width, image.Height);
+            return image.Data;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             Log.Warning($"Image '{name}' could not be decoded: {e.Message}");
+            (width, height) = (0, 0);
             return null;
         }
+    }
+
+    /// <summary>The size a picture file declares, read from its header only; null when it is no picture.</summary>
+    internal static (int Width, int Height)? ReadSize(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var info = ImageInfo.FromStream(stream);
+            return info is { Width: > 0, Height: > 0 } i ? (i.Width, i.Height) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A picture file read only when it is first drawn or its pixels are asked for, and read again should it be
+    /// needed after its CPU copy was given up. Not readable. A file that turns out unreadable or of another size
+    /// than <paramref name="width"/> × <paramref name="height"/> shows transparent, with one message.
+    /// </summary>
+    internal static Texture2D FromFile(string file, int width, int height, string name)
+    {
+        var reported = false;
+        return new Texture2D(width, height, null, () =>
+        {
+            byte[]? pixels = null;
+            try { pixels = DecodePixels(File.ReadAllBytes(file), name, out var w, out var h) is { } p && w == width && h == height ? p : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Image '{name}' could not be read: {e.Message}"); }
+            if (pixels == null && !reported)
+            {
+                Log.Error($"Image '{name}' is not the {width} x {height} picture expected; it shows transparent");
+                reported = true;
+            }
+            return pixels;
+        }) { Name = name, _readable = false };
     }
 
     /// <summary>Copies RGBA pixels (top row first).</summary>
@@ -88,21 +166,24 @@ public sealed class Texture2D : Texture
     public Color GetPixel(int x, int y)
     {
         var i = Index(x, y);
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var p = Pixels;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         var i = Index(x, y);
-        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = c.ToBytes();
+        var p = Pixels;
+        (p[i], p[i + 1], p[i + 2], p[i + 3]) = c.ToBytes();
     }
 
     public void Fill(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
-        for (var i = 0; i < _pixels.Length; i += 4)
+        var p = _pixels ??= new byte[_width * _height * 4];
+        for (var i = 0; i < p.Length; i += 4)
         {
-            _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+            p[i] = r; p[i + 1] = g; p[i + 2] = b; p[i + 3] = a;
         }
     }
 
@@ -119,12 +200,28 @@ public sealed class Texture2D : Texture
         Touch();
     }
 
-    public byte[] EncodeToPng() => Png.Encode(_pixels, _width, _height);
+    public byte[] EncodeToPng() => Png.Encode(EnsurePixels(), _width, _height);
+
+    /// <summary>The CPU pixels, brought back when they were given up: from the file, else from the device copy.</summary>
+    private byte[] EnsurePixels()
+    {
+        if (_pixels != null) return _pixels;
+        if (_gpu is { IsDisposed: false } gpu && !_dirty)
+        {
+            var pixels = new byte[_width * _height * 4];
+            gpu.GetData(pixels);
+            Gpu.Unpremultiply(pixels);
+            return _pixels = pixels;
+        }
+        return _pixels = _reload?.Invoke() ?? new byte[_width * _height * 4];
+    }
 
     internal override XnaTexture? GetGpuTexture(GraphicsDevice device)
     {
         if (_gpu != null && (_gpu.GraphicsDevice != device || _gpu.IsDisposed))
         {
+            // The CPU copy may be gone with the old device's; bring it back from the file before dropping it.
+            if (_pixels == null && _reload == null && !_gpu.IsDisposed && !_dirty) EnsurePixels();
             _gpu.Dispose();
             _gpu = null;
         }
@@ -135,25 +232,55 @@ public sealed class Texture2D : Texture
         }
         if (_dirty)
         {
-            // The batch blends premultiplied colour, so the device copy is premultiplied.
-            var data = new byte[_pixels.Length];
-            for (var i = 0; i < data.Length; i += 4)
-            {
-                var a = _pixels[i + 3];
-                data[i] = (byte)((_pixels[i] * a + 127) / 255);
-                data[i + 1] = (byte)((_pixels[i + 1] * a + 127) / 255);
-                data[i + 2] = (byte)((_pixels[i + 2] * a + 127) / 255);
-                data[i + 3] = a;
-            }
-            _gpu.SetData(data);
+            Upload(_gpu, EnsurePixels());
             _dirty = false;
         }
         return _gpu;
     }
 
+    /// <summary>The batch blends premultiplied colour, so the device copy is premultiplied, without a second full copy.</summary>
+    private void Upload(XnaTexture gpu, byte[] pixels)
+    {
+        if (!_readable)
+        {
+            Premultiply(pixels, pixels.Length);
+            gpu.SetData(pixels);
+            // Given up now; brought back straight from the file, or from the device, if ever asked for.
+            _pixels = null;
+            return;
+        }
+        var rowBytes = _width * 4;
+        var rows = Math.Max(1, BandBytes / rowBytes);
+        var band = _band ??= new byte[BandBytes];
+        if (band.Length < rowBytes) band = _band = new byte[rowBytes];
+        for (var y = 0; y < _height; y += rows)
+        {
+            var n = Math.Min(rows, _height - y);
+            var count = n * rowBytes;
+            Buffer.BlockCopy(pixels, y * rowBytes, band, 0, count);
+            Premultiply(band, count);
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, _width, n), band, 0, count);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(byte[] data, int count)
+    {
+        for (var i = 0; i < count; i += 4)
+        {
+            var a = data[i + 3];
+            if (a == 255) continue;
+            data[i] = (byte)((data[i] * a + 127) / 255);
+            data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
+            data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
+        }
+    }
+
     public override void Dispose()
     {
         if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
+        // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
+        if (_pixels == null && _reload == null && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;

@@ -73,8 +73,13 @@ public sealed class DesktopHost : Game
 
     public Exception? ScreenshotError { get; private set; }
 
+    // Window to first frame and the longest frame since, for the start-up figures in bench/.
+    private readonly System.Diagnostics.Stopwatch _sinceWindow = new();
+    private long _lastFrameEnd = -1, _longestFrame;
+
     protected override void Initialize()
     {
+        _sinceWindow.Start();
         EngineRuntime.Start(_options.DataFolder, headless: false);
         Device = GraphicsDevice;
         UpdateScreenSize();
@@ -191,6 +196,16 @@ public sealed class DesktopHost : Game
             GraphicsDevice.SetRenderTarget(null);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var now = _sinceWindow.ElapsedTicks;
+        if (_lastFrameEnd < 0)
+            Log.Info($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
+        else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
+        _lastFrameEnd = now;
+    }
+
     private void SaveScreenshot(string path, int width, int height)
     {
         try
@@ -201,6 +216,7 @@ public sealed class DesktopHost : Game
             for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
             Png.Save(path, pixels, width, height);
             Log.Info($"Screenshot saved to {Path.GetFullPath(path)} ({width} x {height})");
+            Log.Info($"Longest frame after the first: {_longestFrame * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms");
         }
         catch (Exception e)
         {

@@ -49,7 +49,9 @@ public sealed class CanvasPuppet : Graphic
 
     public override void PopulateMesh(MeshBuilder mesh)
     {
-        foreach (var q in Rig.BuildQuads(Color.White, Scale)) PuppetRig.AddQuad(mesh, q);
+        // Indexed: a foreach over the list's interface would box its enumerator every frame.
+        var quads = Rig.BuildQuads(Color.White, Scale);
+        for (var i = 0; i < quads.Count; i++) PuppetRig.AddQuad(mesh, quads[i]);
     }
 
     internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, float alpha)

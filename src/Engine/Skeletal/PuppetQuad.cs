@@ -13,8 +13,9 @@ public sealed class AtlasRegions(IReadOnlyList<SpriteAtlas> atlases) : IRegionSo
 {
     public bool TryGetRegion(string name, out Sprite sprite)
     {
-        foreach (var atlas in atlases)
-            if (atlas.GetSprite(name) is { } s)
+        // Indexed: a foreach over the interface would box an enumerator on every lookup.
+        for (var i = 0; i < atlases.Count; i++)
+            if (atlases[i].GetSprite(name) is { } s)
             {
                 sprite = s;
                 return true;

@@ -189,7 +189,10 @@ public sealed class Skeleton
     /// The images to draw, back to front, in skeleton space: one quad per slot that shows an attachment whose
     /// sprite the atlas has. Each colour is tint × skeleton colour × slot colour.
     /// </summary>
-    public void BuildQuads(IRegionSource atlas, List<PuppetQuad> into, Color tint)
+    public void BuildQuads(IRegionSource atlas, List<PuppetQuad> into, Color tint) => BuildQuads<IRegionSource>(atlas, into, tint);
+
+    /// <summary>As above; a struct source is used as it is, without boxing, every frame.</summary>
+    public void BuildQuads<TSource>(TSource atlas, List<PuppetQuad> into, Color tint) where TSource : IRegionSource
     {
         var skeletonColor = tint * Color;
         foreach (var slot in DrawOrder)

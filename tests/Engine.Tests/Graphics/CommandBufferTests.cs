@@ -228,6 +228,50 @@ public class CommandBufferTests
         Near(Rose, At(picture, 30, 50));
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_masked_picture_redone_where_the_brush_went_matches_one_made_whole(bool reveal)
+    {
+        using var _ = new Device(_gpu);
+        // A picture with detail everywhere, so a part redone in the wrong place shows.
+        var source = new Texture2D(96, 64);
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 96; x++) source.SetPixel(x, y, new Color(x / 95f, y / 63f, (x + y) % 7 / 6f, 0.5f + (x * y % 5) / 8f));
+        source.Apply();
+        using var mask = new RenderTexture(48, 32);
+        mask.Clear(Color.Clear);
+        var brush = WhiteBrush();
+        Stamp(mask, brush, (new Vector2(0.1f, 0.1f), new Vector2(0.3f, 0.4f), Color.White));
+
+        var composite = new MaskComposite();
+        composite.Update(_gpu.Device, source, mask, reveal);
+        var before = composite.Result!.ReadPixels();
+        var version = mask.ContentVersion;
+
+        // Two strokes in the upper right, one half strength.
+        Stamp(mask, brush, (new Vector2(0.6f, 0.55f), new Vector2(0.8f, 0.9f), Color.White));
+        Stamp(mask, brush, (new Vector2(0.7f, 0.6f), new Vector2(0.95f, 0.7f), Color.White.WithAlpha(0.5f)));
+        Assert.True(mask.TryGetChangedArea(version, out var area));
+        Assert.InRange(area.Width * area.Height, 1, mask.Width * mask.Height / 4);   // the strokes, not the whole mask
+
+        composite.Update(_gpu.Device, source, mask, reveal);
+        var redone = composite.Result!.ReadPixels();
+        using var whole = new MaskComposite();
+        whole.Update(_gpu.Device, source, mask, reveal);
+        Assert.Equal(whole.Result!.ReadPixels(), redone);
+        Assert.NotEqual(before, redone);
+
+        // A clear leaves no area behind: the picture is made whole again.
+        mask.Clear(Color.Clear);
+        Assert.False(mask.TryGetChangedArea(mask.ContentVersion - 1, out var _));
+        composite.Update(_gpu.Device, source, mask, reveal);
+        using var cleared = new MaskComposite();
+        cleared.Update(_gpu.Device, source, mask, reveal);
+        Assert.Equal(cleared.Result!.ReadPixels(), composite.Result!.ReadPixels());
+        composite.Dispose();
+    }
+
     private static SpriteRenderer Put(string name, Texture2D texture, Vector3 position, int order)
     {
         var o = new SceneObject(name);

@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Whole-process figures of the game, with public tools only:
+#   headless 300 frames (wall time, peak RSS), window to first frame, longest frame after it, peak RSS of a window.
+# Usage: bench/process-figures.sh [SCENE ...]      (default: DollDemo)
+# Needs /usr/bin/time (GNU time: apt-get install -y time) and, for the window runs, xvfb-run unless DISPLAY is set.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [[ ! -x /usr/bin/time ]] || ! /usr/bin/time -v true >/dev/null 2>&1; then
+  echo "process-figures: GNU time is missing (/usr/bin/time -v); install it with: apt-get install -y time" >&2
+  exit 2
+fi
+
+scenes=("$@")
+[[ ${#scenes[@]} -eq 0 ]] && scenes=(DollDemo)
+
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+echo "Building the game (Release)..." >&2
+dotnet build -c Release src/Desktop -o "$out/bin" -v q -nologo >/dev/null
+game="$out/bin/Blushbox.dll"
+
+window() {
+  if [[ -n "${DISPLAY:-}" ]]; then "$@"
+  elif command -v xvfb-run >/dev/null; then xvfb-run -a -s "-screen 0 1280x1024x24" "$@"
+  else echo "process-figures: no DISPLAY and no xvfb-run; window figures skipped" >&2; return 3
+  fi
+}
+
+peak() { awk -F': ' '/Maximum resident set size/ {printf "%.0f MB", $2/1024}' "$1"; }
+wall() { awk -F': ' '/Elapsed \(wall clock\)/ {print $2}' "$1"; }
+
+echo "date: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
+for scene in "${scenes[@]}"; do
+  data=$(mktemp -d -p "$out")
+  /usr/bin/time -v -o "$out/headless.time" dotnet "$game" --data-dir "$data" --headless --scene "$scene" --after 5 >"$out/headless.log" 2>&1 || true
+  echo "$scene headless 300 frames: wall $(wall "$out/headless.time"), peak RSS $(peak "$out/headless.time")"
+
+  data=$(mktemp -d -p "$out")
+  window /usr/bin/time -v -o "$out/window.time" dotnet "$game" --data-dir "$data" --scene "$scene" --screenshot "$out/shot.png" --after 3 >"$out/window.log" 2>&1 || true
+  first=$(grep -o 'First frame shown [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "?")
+  longest=$(grep -o 'Longest frame after the first: [0-9.]* ms' "$out/window.log" | grep -o '[0-9.]* ms' || echo "?")
+  echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, longest frame after it ${longest}"
+done
