@@ -31,6 +31,9 @@ public static class Program
         Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         Time("CharacterFrameBench", new CharacterFrameBench(), b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
         Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        foreach (var cull in new[] { true, false })
+            Time($"ShowroomFrameBench({(cull ? "far pages still" : "every doll drawn")})", new ShowroomFrameBench { Cull = cull },
+                b => b.Setup(), b => b.ShowroomFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
