@@ -14,10 +14,14 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         SceneEntry.Screen(FirstScene, MainScene.Build),
+        SceneEntry.Screen<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, DressroomScene.Build),
         SceneEntry.Screen<ShowroomController>(ShowroomController.SHOWROOM_SCENE_NAME, ShowroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
         SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
+        SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
+        SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
+        SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),
@@ -36,6 +40,10 @@ public static class GameScenes
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Hair, () => DressroomTour.Build(DressroomTour.Hair)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.DressUp, () => DressroomTour.Build(DressroomTour.DressUp)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
         SceneEntry.Demo<ShowroomController>(ShowroomUnlockPreview.SceneName, ShowroomUnlockPreview.Build),
     ];
 
@@ -50,6 +58,7 @@ public static class GameScenes
         CharacterTemplates.Register();
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
+        DressroomScene.RegisterTemplates();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
 

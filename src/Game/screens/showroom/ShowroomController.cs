@@ -14,10 +14,10 @@ using Pellix.GameUI;
 public sealed class ShowroomController : Controller
 {
     public const string SHOWROOM_SCENE_NAME = "Showroom";
-    public const string DressroomSceneName = "Dressroom";
+    public const string DressroomSceneName = DressroomController.DRESSROOM_SCENE_NAME;
     public const string GallerySceneName = "Gallery";
-    public const string DailyRewardSceneName = "DailyReward";
-    public const string GachaSceneName = "Gacha";
+    public const string DailyRewardSceneName = DailyRewardController.DAILYREWARD_SCENE_NAME;
+    public const string GachaSceneName = GachaController.Gacha_SCENE_NAME;
     public const string DailyRewardItem = "DailyReward";
 
     /// <summary>The most characters the showroom offers.</summary>

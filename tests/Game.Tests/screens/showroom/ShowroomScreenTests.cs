@@ -244,6 +244,33 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_real_claim_in_the_daily_reward_takes_the_badge_away_and_the_lucky_spin_opens()
+    {
+        var showroom = Open();
+        var badge = _screens.Find("DailyReward").Transform.Find("Badge")!.SceneObject;
+        Assert.True(badge.ActiveSelf);
+        _screens.Tap("DailyReward");
+        Assert.True(_screens.RunUntil(() => _screens.Top is DailyRewardController));
+        _screens.Settle();
+        _screens.Tap("Day1");
+        // The claim shows what it gave; every popup is closed again until the showroom is on top.
+        for (var i = 0; i < 5 && _screens.Top != showroom; i++)
+        {
+            _screens.Settle();
+            if (_screens.Top != showroom) Manager.Close();
+            _screens.RunFor(1f);
+        }
+        Assert.Same(showroom, _screens.Top);
+        Assert.Equal(1, User.GetAmountItem(ShowroomController.DailyRewardItem));
+        Assert.False(badge.ActiveSelf);
+
+        _screens.Settle();
+        _screens.Tap("Gacha");
+        Assert.True(_screens.RunUntil(() => _screens.Top is GachaController));
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
     public void The_back_key_is_ignored()
     {
         var showroom = Open();

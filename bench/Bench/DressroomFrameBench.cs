@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Blushbox.Engine;
+using NV.View;
+
+namespace Blushbox.Bench;
+
+/// <summary>
+/// A frame of the real makeover room at 540 × 960: the dressed doll on her background with her pet, the progress
+/// bar, the buttons and a full row of item cells with thumbnails, stepped and drawn with the device's work in it,
+/// against a bare SpriteBatch replaying the very quads the frame sent. Needs a display:
+/// xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*DressroomFrame*' --job short
+/// </summary>
+[MemoryDiagnoser]
+public class DressroomFrameBench
+{
+    private HeadlessHost _host = null!;
+    private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _timer = new FrameTimer(540, 960);
+        _host = new HeadlessHost();
+        _host.SetScreenSize(540, 960);
+        GameScenes.RegisterAll();
+
+        // Character 1 under way at the bottoms, dressed, with a pet and a background of her own.
+        var look = CharacterLookBench.FullyDressed();
+        look.equipCategories["50"] = new EquipCategoryData("bg_03");
+        look.equipCategories["51"] = new EquipCategoryData("pet_02");
+        User.CharacterDatas["1"] = look;
+        User.StageId = 1;
+        User.CurrentStep = "trousers";
+        Manager.SceneFadeDuration = 0;
+        Manager.Load(DressroomController.DRESSROOM_SCENE_NAME, 1);
+        if (!_host.RunUntil(() => Manager.TopController() is DressroomController { IsSetUp: true }, 10))
+            throw new InvalidOperationException("the room did not open");
+        _host.RunFor(1.5f);
+        var room = (DressroomController)Manager.TopController()!;
+        _timer.RecordQuads();
+        Console.WriteLine($"// DressroomFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls, " +
+                          $"{room._dressroomCategoriesTab!.CurrentItemDisplay.Count} cells in the tab");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _timer.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareSpriteBatch() => _timer.DrawRecordedWithSpriteBatch();
+
+    [Benchmark]
+    public void StepAndDrawFrame()
+    {
+        _host.Step();
+        _timer.DrawScene();
+    }
+}
