@@ -312,6 +312,17 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_new_player_taps_play_and_the_makeover_room_opens_for_character_one()
+    {
+        Open();
+        _screens.Tap("Play");
+        Assert.True(_screens.RunUntil(() => _screens.Top is DressroomController, 10));
+        Assert.Equal(1, ((DressroomController)_screens.Top!).CharacterId);
+        Assert.Equal(1, Manager.stackCount);
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
     public void A_locked_page_is_never_played_by_the_button_or_by_enter()
     {
         StubDressroom.Register();
