@@ -37,7 +37,7 @@ for scene in "${scenes[@]}"; do
   echo "$scene headless 300 frames: wall $(wall "$out/headless.time"), peak RSS $(peak "$out/headless.time")"
 
   data=$(mktemp -d -p "$out")
-  window /usr/bin/time -v -o "$out/window.time" dotnet "$game" --data-dir "$data" --scene "$scene" --screenshot "$out/shot.png" --after 3 >"$out/window.log" 2>&1 || true
+  window /usr/bin/time -v -o "$out/window.time" dotnet "$game" --data-dir "$data" --scene "$scene" --verbose --screenshot "$out/shot.png" --after 3 >"$out/window.log" 2>&1 || true
   first=$(grep -o 'First frame shown [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "?")
   longest=$(grep -o 'Longest frame after the first: [0-9.]* ms' "$out/window.log" | grep -o '[0-9.]* ms' || echo "?")
   echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, longest frame after it ${longest}"

@@ -12,6 +12,7 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public string? Screenshot { get; init; }
     public float? After { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>A day: more is a mistyped number, not a run anyone waits for.</summary>
     public const int MaxAfterSeconds = 86_400;
@@ -28,6 +29,7 @@ public sealed record CommandLine
           --screenshot FILE    save what the window shows as a PNG, then quit
           --after SECONDS      with --screenshot: when to take it (default 1);
                                with --headless: how long to run before quitting (at most 86400)
+          --verbose            also print the developers' debug lines
 
         Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
                      BLUSHBOX_FONT=FILE draws text with that font.
@@ -57,6 +59,9 @@ public sealed record CommandLine
                     break;
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--verbose":
+                    result = result with { Verbose = true };
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Blushbox.Engine;
 
 namespace Blushbox.Desktop;
@@ -7,6 +8,17 @@ public static class Program
 {
     /// <summary>The window's title and the name of the per-user data folder.</summary>
     private const string ProductName = "Blushbox";
+
+    /// <summary>The bars beside (or above and below) the game's screen: ink darkened towards black, a quiet frame.</summary>
+    public static readonly Color BarColor = Color.Lerp(Palette.Ink, Color.Black, 0.6f);
+
+    /// <summary>
+    /// The one shape of the game's screen: its screens are laid out for a 1080 x 1920 portrait screen, and some
+    /// cameras are fitted once, when their scene opens. A window of any other shape shows them whole, between bars.
+    /// </summary>
+    public const float ScreenAspect = 1080f / 1920f;
+
+    private static int _quitSignals;
 
     public static int Main(string[] args)
     {
@@ -29,6 +41,13 @@ public static class Program
             return 0;
         }
 
+        if (cmd.Verbose) Log.ConsoleLevel = LogType.Debug;
+        // A terminal's Ctrl+C, a logout or a service manager stopping the game: the same way out as closing the window,
+        // so everything is saved. A second signal is not held back, in case the game is stuck.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
+
         var dataDir = cmd.DataDir ?? App.DefaultDataFolder(ProductName);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -38,6 +57,13 @@ public static class Program
         }
 
         return cmd.Headless ? RunHeadless(cmd, dataDir, version) : RunWindow(cmd, dataDir, version);
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _quitSignals) > 1) return;
+        context.Cancel = true;
+        App.Quit();
     }
 
     /// <summary>Registers the scenes and opens the first one; false when the named scene does not exist.</summary>
@@ -93,6 +119,7 @@ public static class Program
                                     "Run it inside a desktop session or under Xvfb, or use --headless.");
             return 3;
         }
+        AlsaQuiet.Install();
         var booted = true;
         using var game = new DesktopHost(new DesktopHostOptions
         {
@@ -100,6 +127,9 @@ public static class Program
             Title = ProductName,
             // Cream: what shows before the first screen draws and wherever no camera clears.
             ClearColor = Palette.Cream,
+            WidestAspect = ScreenAspect,
+            TallestAspect = ScreenAspect,
+            BarColor = BarColor,
             ScreenshotPath = cmd.Screenshot,
             ScreenshotAfter = cmd.After ?? 1f,
             OnStarted = () =>

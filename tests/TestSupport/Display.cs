@@ -30,7 +30,8 @@ public static class Display
         {
             var number = Random.Shared.Next(100, 900);
             var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket)) continue;
+            // Another process may be starting a server on this number: its lock file comes before its socket.
+            if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,

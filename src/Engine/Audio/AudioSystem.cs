@@ -87,6 +87,9 @@ internal sealed class AudioSystem : IFrameSystem
     {
         if (_warned) return;
         _warned = true;
-        Log.Warning($"No audio output, sound is off: {e.GetType().Name}: {e.Message}");
+        // The device library's own words ("see console output") mean nothing to a player.
+        var reason = e is Microsoft.Xna.Framework.Audio.NoAudioHardwareException ? "no sound device could be opened" : e.Message.TrimEnd('.');
+        Log.Warning($"Sound is off: {reason}. The game plays on without it.");
+        Log.Debug($"Audio output failed: {e.GetType().Name}: {e.Message}");
     }
 }

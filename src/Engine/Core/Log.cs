@@ -1,6 +1,7 @@
 namespace Blushbox.Engine;
 
-public enum LogType { Info, Warning, Error, Exception }
+/// <summary>How much a message matters. Debug is developers' chatter: kept in the log, off the console by default.</summary>
+public enum LogType { Debug = -1, Info, Warning, Error, Exception }
 
 /// <summary>The engine log. Every message also reaches <see cref="MessageLogged"/>.</summary>
 public static class Log
@@ -16,6 +17,7 @@ public static class Log
 
     private static readonly object ConsoleLock = new();
 
+    public static void Debug(object? message) => Write(message?.ToString() ?? "Null", "", LogType.Debug);
     public static void Info(object? message) => Write(message?.ToString() ?? "Null", "", LogType.Info);
     public static void Warning(object? message) => Write(message?.ToString() ?? "Null", "", LogType.Warning);
     public static void Error(object? message) => Write(message?.ToString() ?? "Null", Environment.StackTrace, LogType.Error);
@@ -31,6 +33,7 @@ public static class Log
             {
                 var prefix = type switch
                 {
+                    LogType.Debug => "debug: ",
                     LogType.Info => "",
                     LogType.Warning => "warning: ",
                     LogType.Error => "error: ",

@@ -62,7 +62,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 calls += _batch!.DrawCalls;
             }
 
-        device.SetRenderTarget(FrameTarget?.GetTarget());
+        device.SetRenderTarget(FrameTarget?.GetTarget() ?? DesktopHost.WindowTarget);
         var anyWindowCamera = false;
         foreach (var cam in _cameras)
         {

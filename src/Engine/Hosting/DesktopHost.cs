@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Blushbox.Engine;
@@ -20,6 +21,15 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = AppDomain.CurrentDomain.FriendlyName;
     /// <summary>What the window shows before the first frame and wherever no camera clears.</summary>
     public Color ClearColor { get; init; } = Color.Black;
+    /// <summary>
+    /// The shapes of screen the game is laid out for, as width / height (null: no limit that way). In a window
+    /// outside the range the game's screen is fitted inside it and centred, with bars of <see cref="BarColor"/>.
+    /// </summary>
+    public float? WidestAspect { get; init; }
+    public float? TallestAspect { get; init; }
+    public Color BarColor { get; init; } = Color.Black;
+    /// <summary>Keep the window's size and place in the data folder and open it there the next time.</summary>
+    public bool RememberWindow { get; init; } = true;
     /// <summary>Save the window as PNG after this much game time, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 1f;
@@ -27,28 +37,43 @@ public sealed class DesktopHostOptions
     public Action? OnStarted { get; init; }
 }
 
-/// <summary>The windowed host: a MonoGame window in real time, Escape as the back key, F11 for full screen.</summary>
+/// <summary>
+/// The windowed host: a MonoGame window in real time, Escape as the back key, F11 for full screen. The game's
+/// screen keeps the shapes it allows: in a window of another shape it is fitted and centred between bars, and the
+/// pointer is mapped through the same fit.
+/// </summary>
 public sealed class DesktopHost : Game
 {
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private bool _f11Held;
+    private readonly KeyBuffer _keys = new();
+    private readonly WindowPlacement? _saved;
     private bool _stopped;
+    private int _framesRun;
+    private bool _placed;
     private int _windowedWidth, _windowedHeight;
+    private Point? _windowedPosition;
+    private ScreenFit _fit;
+    private RenderTarget2D? _frame;
+    private SpriteBatch? _compose;
 
     public DesktopHost(DesktopHostOptions options)
     {
         _options = options;
         ClearColor = options.ClearColor;
+        _saved = options.RememberWindow ? WindowPlacement.Load(options.DataFolder) : null;
+        _windowedWidth = _saved?.Width ?? options.Width;
+        _windowedHeight = _saved?.Height ?? options.Height;
+        if (_saved != null) _windowedPosition = new Point(_saved.X, _saved.Y);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Full screen covers the desktop at its own resolution instead of switching the display's mode.
+            HardwareModeSwitch = false,
         };
-        _windowedWidth = options.Width;
-        _windowedHeight = options.Height;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
@@ -59,8 +84,11 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) =>
         {
             Input.CancelTouches();
+            _keys.ReleaseAll();
             EngineLoop.BroadcastFocus(false);
         };
+        Window.KeyDown += (_, e) => _keys.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
     }
 
     /// <summary>What draws each frame; without one the window is cleared to <see cref="ClearColor"/>.</summary>
@@ -68,10 +96,19 @@ public sealed class DesktopHost : Game
 
     public static Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Where the window's cameras draw: null for the window itself, or the off-screen picture of the game's screen
+    /// while the window shows bars.
+    /// </summary>
+    public static RenderTarget2D? WindowTarget { get; private set; }
+
     /// <summary>The graphics device of the running window, for engine parts that upload textures.</summary>
     public static GraphicsDevice? Device { get; private set; }
 
     public Exception? ScreenshotError { get; private set; }
+
+    /// <summary>Where the game's screen sits in the window now.</summary>
+    public ScreenFit Fit => _fit;
 
     // Window to first frame and the longest frame since, for the start-up figures in bench/.
     private readonly System.Diagnostics.Stopwatch _sinceWindow = new();
@@ -89,10 +126,34 @@ public sealed class DesktopHost : Game
         base.Initialize();
     }
 
+    /// <summary>
+    /// A few frames in, once the window manager has framed the window: placed before that, the window lands off by the
+    /// size of its title bar, and drifts by that much every run.
+    /// </summary>
+    private const int PlaceAfterFrames = 3;
+
+    /// <summary>Puts the window where it was last time, when a display still shows that place.</summary>
+    private void RestorePlace()
+    {
+        _placed = true;
+        if (_saved == null) return;
+        if (Displays.ShowsWindow(Displays.Bounds(), _saved.X, _saved.Y, _saved.Width, _saved.Height))
+            Window.Position = new Point(_saved.X, _saved.Y);
+        else
+        {
+            Log.Info("The window's last place is on no display now; it stays where it opened");
+            _windowedPosition = null;
+        }
+        if (_saved.FullScreen) ToggleFullScreen();
+    }
+
     private void UpdateScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        App.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight, 96f);
+        _fit = ScreenFit.Into(pp.BackBufferWidth, pp.BackBufferHeight, _options.WidestAspect, _options.TallestAspect);
+        App.SetScreen(_fit.Width, _fit.Height, 96f);
+        if (!_graphics.IsFullScreen && pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0)
+            (_windowedWidth, _windowedHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Update(GameTime gameTime)
@@ -100,13 +161,14 @@ public sealed class DesktopHost : Game
         if (Time.TargetFrameRate > 0)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Time.TargetFrameRate);
 
-        var keyboard = Keyboard.GetState();
-        var keys = keyboard.GetPressedKeys();
-        var f11 = keyboard.IsKeyDown(Keys.F11);
-        if (f11 && !_f11Held) ToggleFullScreen();
-        _f11Held = f11;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _fit.WindowWidth || pp.BackBufferHeight != _fit.WindowHeight) UpdateScreenSize();
+        if (!_placed && ++_framesRun > PlaceAfterFrames) RestorePlace();
+        else if (_placed && !_graphics.IsFullScreen) _windowedPosition = Window.Position;
 
-        Input.SetKeys(keys);
+        _keys.Feed(Keyboard.GetState().GetPressedKeys());
+        if (Input.GetKeyDown(Keys.F11)) ToggleFullScreen();
+
         FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
         EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
@@ -114,54 +176,72 @@ public sealed class DesktopHost : Game
     }
 
     private readonly List<Input.Contact> _contacts = new();
+    private readonly WindowPointer _pointer = new();
     private int _lastScroll;
 
-    /// <summary>Real touches when the OS gives them, else the left mouse button as the first touch. Window y grows down; the engine's grows up.</summary>
+    /// <summary>Real touches when the OS gives them, else the left mouse button as the first touch, both on the game's screen.</summary>
     private void FeedPointers(float deltaTime)
     {
-        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var mouse = Mouse.GetState();
         var active = IsActive;
         var scroll = mouse.ScrollWheelValue - _lastScroll;
         _lastScroll = mouse.ScrollWheelValue;
-        var position = new System.Numerics.Vector2(mouse.X, height - mouse.Y);
-        Input.SetMouse(position, active && mouse.LeftButton == ButtonState.Pressed, active && mouse.RightButton == ButtonState.Pressed,
-            active && mouse.MiddleButton == ButtonState.Pressed, scroll / 120f);
+        var m = _pointer.Mouse(_fit, mouse.X, mouse.Y, active && mouse.LeftButton == ButtonState.Pressed,
+            active && mouse.RightButton == ButtonState.Pressed, active && mouse.MiddleButton == ButtonState.Pressed, scroll / 120f);
+        Input.SetMouse(m.Position, m.Left, m.Right, m.Middle, m.Scroll);
 
         _contacts.Clear();
         try
         {
-            Input.TouchSupported = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetCapabilities().IsConnected;
-            foreach (var t in Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState())
-                if (t.State is Microsoft.Xna.Framework.Input.Touch.TouchLocationState.Pressed or Microsoft.Xna.Framework.Input.Touch.TouchLocationState.Moved)
-                    _contacts.Add(new Input.Contact(t.Id, new System.Numerics.Vector2(t.Position.X, height - t.Position.Y)));
+            Input.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
+            _pointer.BeginTouches();
+            foreach (var t in TouchPanel.GetState())
+                if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved &&
+                    _pointer.Touch(_fit, t.Id, t.Position.X, t.Position.Y, t.State == TouchLocationState.Pressed, out var at))
+                    _contacts.Add(new Input.Contact(t.Id, at));
+            _pointer.EndTouches();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
         {
             Input.TouchSupported = false;
         }
-        if (_contacts.Count == 0 && Input.GetMouseButton(0)) _contacts.Add(new Input.Contact(0, position));
+        if (_contacts.Count == 0 && Input.GetMouseButton(0)) _contacts.Add(new Input.Contact(0, m.Position));
         Input.UpdateTouches(_contacts, deltaTime);
     }
 
+    private bool _fullScreenRefused;
+
     private void ToggleFullScreen()
     {
-        if (_graphics.IsFullScreen)
+        try
         {
-            _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _windowedWidth;
-            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            if (_graphics.IsFullScreen)
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.ApplyChanges();
+                if (_windowedPosition is { } place) Window.Position = place;
+            }
+            else
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                (_windowedWidth, _windowedHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
+                _windowedPosition = Window.Position;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
         }
-        else
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            _windowedWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
-            _windowedHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            // A display that refuses the change leaves the window as it was; the game goes on.
+            if (!_fullScreenRefused) Log.Warning($"Full screen could not be switched here ({e.Message}); the window stays as it is");
+            _fullScreenRefused = true;
+            if (_graphics.IsFullScreen != (GraphicsDevice.PresentationParameters.IsFullScreen)) _graphics.IsFullScreen = !_graphics.IsFullScreen;
         }
-        _graphics.ApplyChanges();
         UpdateScreenSize();
     }
 
@@ -188,12 +268,36 @@ public sealed class DesktopHost : Game
     /// <summary>A fault while drawing costs that frame, not the game.</summary>
     private void DrawFrame()
     {
-        if (!_drawGuard.Run(this, static host =>
-            {
-                var pp = host.GraphicsDevice.PresentationParameters;
-                Renderer!.Draw(host.GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
-            }))
-            GraphicsDevice.SetRenderTarget(null);
+        WindowTarget = _fit.FillsWindow ? null : ScreenTarget();
+        GraphicsDevice.SetRenderTarget(WindowTarget);
+        if (!_drawGuard.Run(this, static host => Renderer!.Draw(host.GraphicsDevice, host._fit.Width, host._fit.Height)))
+            GraphicsDevice.SetRenderTarget(WindowTarget);
+        if (WindowTarget != null) ComposeWithBars(WindowTarget);
+    }
+
+    /// <summary>The off-screen picture of the game's screen, remade when the fit changes size.</summary>
+    private RenderTarget2D ScreenTarget()
+    {
+        if (_frame == null || _frame.IsDisposed || _frame.Width != _fit.Width || _frame.Height != _fit.Height)
+        {
+            _frame?.Dispose();
+            var pp = GraphicsDevice.PresentationParameters;
+            // Kept between binds: a camera rendered into a texture in the middle of the frame binds it again.
+            _frame = new RenderTarget2D(GraphicsDevice, _fit.Width, _fit.Height, false, pp.BackBufferFormat,
+                pp.DepthStencilFormat, 0, RenderTargetUsage.PreserveContents);
+        }
+        return _frame;
+    }
+
+    /// <summary>The game's screen, pixel for pixel, in the middle of the window; bars on the rest.</summary>
+    private void ComposeWithBars(RenderTarget2D frame)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Gpu.ToXna(_options.BarColor));
+        _compose ??= new SpriteBatch(GraphicsDevice);
+        _compose.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _compose.Draw(frame, new Vector2(_fit.X, _fit.Y), XnaColor.White);
+        _compose.End();
     }
 
     protected override void EndDraw()
@@ -201,7 +305,7 @@ public sealed class DesktopHost : Game
         base.EndDraw();
         var now = _sinceWindow.ElapsedTicks;
         if (_lastFrameEnd < 0)
-            Log.Info($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
+            Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
         _lastFrameEnd = now;
     }
@@ -216,7 +320,7 @@ public sealed class DesktopHost : Game
             for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
             Png.Save(path, pixels, width, height);
             Log.Info($"Screenshot saved to {Path.GetFullPath(path)} ({width} x {height})");
-            Log.Info($"Longest frame after the first: {_longestFrame * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms");
+            Log.Debug($"Longest frame after the first: {_longestFrame * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms");
         }
         catch (Exception e)
         {
@@ -225,17 +329,38 @@ public sealed class DesktopHost : Game
         }
     }
 
+    /// <summary>The window as it should open next time: its windowed size and place, and whether it is full screen.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        var place = _windowedPosition ?? Window.Position;
+        return new WindowPlacement
+        {
+            X = place.X, Y = place.Y, Width = _windowedWidth, Height = _windowedHeight, FullScreen = _graphics.IsFullScreen,
+        };
+    }
+
     private void StopEngine()
     {
         if (_stopped) return;
         _stopped = true;
+        if (_options.RememberWindow && Device != null)
+        {
+            var placement = CurrentPlacement();
+            if (placement.Problem() == null) placement.Save(_options.DataFolder);
+        }
         EngineRuntime.Stop();
         Device = null;
+        WindowTarget = null;
     }
 
     protected override void Dispose(bool disposing)
     {
         StopEngine();
+        if (disposing)
+        {
+            _frame?.Dispose();
+            _compose?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

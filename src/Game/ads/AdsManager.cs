@@ -158,7 +158,7 @@ public sealed class AdsManager : Component
         var template = Resources.Load<Template>(path);
         if (template == null)
         {
-            Log.Info($"{path} not found in Resources");
+            Log.Debug($"{path} not found in Resources");
             return null;
         }
         var helper = template.Instantiate().GetComponent<IAdsNetworkHelper>();
@@ -282,7 +282,7 @@ public sealed class AdsManager : Component
     {
         if (currentShowingBanner.HasValue)
         {
-            Log.Info("AdsManager: A banner is already being shown");
+            Log.Debug("AdsManager: A banner is already being shown");
             return;
         }
         if (DoNotShowAds(placement))
@@ -416,7 +416,7 @@ public sealed class AdsManager : Component
             onAdLoaded?.Invoke(false);
             return;
         }
-        if (showingAppOpenAd) Log.Info("An App Open Ad is showing, request an ad now could cause error.");
+        if (showingAppOpenAd) Log.Debug("An App Open Ad is showing, request an ad now could cause error.");
         if (showLoading) ToggleLoading(true);
         StartRoutine(Walk(placement, new RewardResult(RewardResult.Type.LoadFailed), AppOpenPoll,
             (helper, done) => helper.RequestAppOpenAd(placement, r => done(r)),

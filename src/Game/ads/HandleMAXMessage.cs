@@ -53,13 +53,13 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         private static void Loaded(AdPlacement.Type placement, AdInfo info)
         {
-            Log.Info($"MAX Ad loaded. Placement: {placement} - ID: {info.AdUnitIdentifier}");
+            Log.Debug($"MAX Ad loaded. Placement: {placement} - ID: {info.AdUnitIdentifier}");
             FirebaseManager.LogEvent($"MaxLoaded_{placement}");
         }
 
         private static void Displayed(AdPlacement.Type placement, AdInfo info)
         {
-            Log.Info($"MAX Ad displayed. Placement: {placement} - ID: {info.AdUnitIdentifier}");
+            Log.Debug($"MAX Ad displayed. Placement: {placement} - ID: {info.AdUnitIdentifier}");
             FirebaseManager.LogEvent($"MaxOpen_{placement}");
         }
 

@@ -176,18 +176,28 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         public static void QueueMainThreadExecution(Action action) => MainThread.Enqueue(action);
 
+        // A callback that comes without its ad object still gets one to land on, and the gap is logged.
+        private static T OrNew<T>(ref T? ad, string missing, string creating, bool reportMissing = true) where T : AdObject, new()
+        {
+            if (ad != null) return ad;
+            if (reportMissing) Log.Error(missing);
+            Log.Debug(creating);
+            return ad = new T();
+        }
+
+        // The ads manager's callbacks are one-shot: each is handed out once and forgotten before it runs.
+        private static T? Take<T>(ref T? callback) where T : Delegate
+        {
+            var taken = callback;
+            callback = null;
+            return taken;
+        }
+
         // ---- interstitial ---------------------------------------------------------------------------------
 
-        public InterstitialAdObject GetCurrentInterAd(bool createIfNull)
-        {
-            if (currentInterstitialAd == null && createIfNull)
-            {
-                Log.Error("currentInterstitialAd is null");
-                Log.Info("Creating new inter ad object");
-                currentInterstitialAd = new InterstitialAdObject();
-            }
-            return currentInterstitialAd!;
-        }
+        public InterstitialAdObject GetCurrentInterAd(bool createIfNull) => createIfNull
+            ? OrNew(ref currentInterstitialAd, "currentInterstitialAd is null", "Creating new inter ad object")
+            : currentInterstitialAd!;
 
         public void RequestInterstitialNoShow(AdPlacement.Type placement, AdsManager.InterstitialDelegate? onAdLoaded, bool showLoading)
         {
@@ -212,9 +222,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             yield return Wait.Seconds(TIMEOUT_LOADINTERAD_SEC);
             if (ad.State != AdObjectState.Loading) yield break;
             ad.State = AdObjectState.LoadFailed;
-            var callback = ad.onAdLoaded;
-            ad.onAdLoaded = null;
-            callback?.Invoke(false);
+            Take(ref ad.onAdLoaded)?.Invoke(false);
             onInterAdSelfTimeoutEvent?.Invoke(ad.AdPlacementType, SelfTimeoutText);
         }
 
@@ -281,9 +289,7 @@ namespace Corvane.AdsMediation.MAXWrapper
         private void EndInterstitialShow(InterstitialAdObject ad, bool success)
         {
             if (showingInterstitialAd == ad) showingInterstitialAd = null;
-            var callback = ad.onAdClosed;
-            ad.onAdClosed = null;
-            callback?.Invoke(success);
+            Take(ref ad.onAdClosed)?.Invoke(success);
         }
 
         private void OnInterRevenuePaid(string unit, AdInfo info) =>
@@ -291,16 +297,8 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         // ---- rewarded ---------------------------------------------------------------------------------------
 
-        public RewardAdObject GetCurrentRewardAd(bool logErrorIfNull)
-        {
-            if (currentRewardAd == null)
-            {
-                if (logErrorIfNull) Log.Error("currentRewardAd is null.");
-                Log.Info("Creating new reward ad object");
-                currentRewardAd = new RewardAdObject();
-            }
-            return currentRewardAd;
-        }
+        public RewardAdObject GetCurrentRewardAd(bool logErrorIfNull) =>
+            OrNew(ref currentRewardAd, "currentRewardAd is null.", "Creating new reward ad object", logErrorIfNull);
 
         public void Reward(AdPlacement.Type placement, RewardDelegate? onFinish)
         {
@@ -328,7 +326,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             switch (ad.State)
             {
                 case AdObjectState.Loading:
-                    Log.Info($"Reward ad {placement} is still loading.");
+                    Log.Debug($"Reward ad {placement} is still loading.");
                     onFinish?.Invoke(new RewardResult(RewardResult.Type.Loading, ""));
                     return;
                 case AdObjectState.Ready:
@@ -402,9 +400,7 @@ namespace Corvane.AdsMediation.MAXWrapper
         {
             var ad = GetCurrentRewardAd(true);
             var result = new RewardResult(ad.State == AdObjectState.Shown ? RewardResult.Type.Finished : RewardResult.Type.Canceled, "");
-            var callback = ad.onAdClosed;
-            ad.onAdClosed = null;
-            callback?.Invoke(result);
+            Take(ref ad.onAdClosed)?.Invoke(result);
             ad.State = AdObjectState.Closed;
             onRewardAdHiddenEvent?.Invoke(ad.AdPlacementType, info);
         });
@@ -416,9 +412,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             onRewardAdDisplayFailedEvent?.Invoke(ad.AdPlacementType, error);
             if (ad.State != AdObjectState.Showing) return;
             ad.State = AdObjectState.ShowFailed;
-            var callback = ad.onAdClosed;
-            ad.onAdClosed = null;
-            callback?.Invoke(new RewardResult(RewardResult.Type.LoadFailed, error.Message));
+            Take(ref ad.onAdClosed)?.Invoke(new RewardResult(RewardResult.Type.LoadFailed, error.Message));
         });
 
         private void OnRewardClicked(string unit, AdInfo info) =>
@@ -435,16 +429,9 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         // ---- banner -----------------------------------------------------------------------------------------
 
-        public BannerAdObject GetCurrentBannerAd(bool makeNewIfNull)
-        {
-            if (currentBannerAd == null && makeNewIfNull)
-            {
-                Log.Error("currentBannerAd is null.");
-                Log.Info("New ad will be created");
-                currentBannerAd = new BannerAdObject();
-            }
-            return currentBannerAd!;
-        }
+        public BannerAdObject GetCurrentBannerAd(bool makeNewIfNull) => makeNewIfNull
+            ? OrNew(ref currentBannerAd, "currentBannerAd is null.", "New ad will be created")
+            : currentBannerAd!;
 
         public void ShowBanner(AdPlacement.Type placement, AdsManager.InterstitialDelegate? onAdLoaded) =>
             ShowBanner(placement, new MaxBannerTransform(AdPosition.Bottom, true), onAdLoaded);
@@ -563,23 +550,22 @@ namespace Corvane.AdsMediation.MAXWrapper
 
         private void OnAOLoaded(string unit, AdInfo info) => QueueMainThreadExecution(() =>
         {
-            appOpenAdObject ??= new AppOpenAdObject(currentAppOpenAdPlacement, null);
-            appOpenAdObject.State = AdObjectState.Ready;
-            var callback = appOpenAdObject.onAdLoaded;
-            appOpenAdObject.onAdLoaded = null;
-            callback?.Invoke(new RewardResult(RewardResult.Type.Finished, ""));
+            EndAppOpenLoad(AdObjectState.Ready, RewardResult.Type.Finished);
             onAOAdLoadedEvent?.Invoke(currentAppOpenAdPlacement, info);
         });
 
         private void OnAOLoadFailed(string unit, ErrorInfo error) => QueueMainThreadExecution(() =>
         {
-            appOpenAdObject ??= new AppOpenAdObject(currentAppOpenAdPlacement, null);
-            appOpenAdObject.State = AdObjectState.LoadFailed;
-            var callback = appOpenAdObject.onAdLoaded;
-            appOpenAdObject.onAdLoaded = null;
-            callback?.Invoke(new RewardResult(RewardResult.Type.LoadFailed, ""));
+            EndAppOpenLoad(AdObjectState.LoadFailed, RewardResult.Type.LoadFailed);
             onAOAdLoadFailedEvent?.Invoke(currentAppOpenAdPlacement, error);
         });
+
+        private void EndAppOpenLoad(AdObjectState state, RewardResult.Type result)
+        {
+            appOpenAdObject ??= new AppOpenAdObject(currentAppOpenAdPlacement, null);
+            appOpenAdObject.State = state;
+            Take(ref appOpenAdObject.onAdLoaded)?.Invoke(new RewardResult(result, ""));
+        }
 
         private void OnAODisplayed(string unit, AdInfo info) => QueueMainThreadExecution(() =>
         {
@@ -593,9 +579,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             onAOAdDisplayFailedEvent?.Invoke(currentAppOpenAdPlacement, error);
             if (showingAppOpenAdObject is not { } ad) return;
             ad.State = AdObjectState.ShowFailed;
-            var callback = ad.onAdClosed;
-            ad.onAdClosed = null;
-            callback?.Invoke(false);
+            Take(ref ad.onAdClosed)?.Invoke(false);
         });
 
         private void OnAOHidden(string unit, AdInfo info) => QueueMainThreadExecution(() =>
@@ -603,9 +587,7 @@ namespace Corvane.AdsMediation.MAXWrapper
             if (showingAppOpenAdObject is { } ad)
             {
                 ad.State = AdObjectState.Closed;
-                var callback = ad.onAdClosed;
-                ad.onAdClosed = null;
-                callback?.Invoke(true);
+                Take(ref ad.onAdClosed)?.Invoke(true);
             }
             onAOAdHiddenEvent?.Invoke(currentAppOpenAdPlacement, info);
         });

@@ -60,7 +60,7 @@ public sealed class RemoteConfigAdsPlacement : Component
     public static bool HasInitialized(bool logError)
     {
         var ok = initSuccess ?? false;
-        if (!ok && logError) Log.Info("Remote config for ads manager has not initialized successfully.");
+        if (!ok && logError) Log.Debug("Remote config for ads manager has not initialized successfully.");
         return ok;
     }
 

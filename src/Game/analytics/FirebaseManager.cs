@@ -106,7 +106,7 @@ public sealed partial class FirebaseManager : Component
         CheckEventNameValid(name, null, null);
         LogConsole(name, "", null);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name);
-        else Log.Info(NotReady);
+        else Log.Debug(NotReady);
     }
 
     public static void LogEvent(string name, string paramName, string value)
@@ -114,7 +114,7 @@ public sealed partial class FirebaseManager : Component
         CheckEventNameValid(name, paramName, value);
         LogConsole(name, paramName, value);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name, new Parameter(paramName, value));
-        else Log.Info(NotReady);
+        else Log.Debug(NotReady);
     }
 
     public static void LogEvent(string name, string paramName, long value)
@@ -137,7 +137,7 @@ public sealed partial class FirebaseManager : Component
     {
         CheckEventNameValid(name, null, null);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name, parameters);
-        else Log.Info(NotReady);
+        else Log.Debug(NotReady);
     }
 
     public static void LogGameEvent(string paramName, string value) => LogEvent("game_event_release", paramName, value);
@@ -146,7 +146,7 @@ public sealed partial class FirebaseManager : Component
     {
         if (!CheckInit())
         {
-            Log.Info(NotReady);
+            Log.Debug(NotReady);
             return;
         }
         PlatformServices.Analytics.LogEvent(AnalyticsClient.EventScreenView,
@@ -179,7 +179,7 @@ public sealed partial class FirebaseManager : Component
     public static void LogConsole(string name, string paramName, object? value)
     {
         if (isDebugBuild && _instance.Exists() && _instance!.logConsolePlayerDebug)
-            Log.Info($"<color=yellow>firebase log:</color> {name}, {paramName}, {value}");
+            Log.Debug($"<color=yellow>firebase log:</color> {name}, {paramName}, {value}");
     }
 
     [GeneratedRegex(@"^[a-zA-Z][a-zA-Z0-9_]+\z")]

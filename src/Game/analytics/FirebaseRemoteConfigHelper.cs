@@ -72,12 +72,12 @@ public sealed class FirebaseRemoteConfigHelper : Component
             {
                 App.Clipboard = firebaseInstanceId;
                 // The full token is on the clipboard; the log, which may be kept in files, gets only its start.
-                Log.Info($"Firebase Installation ID: {Abbreviate(firebaseInstanceId)}");
+                Log.Debug($"Firebase Installation ID: {Abbreviate(firebaseInstanceId)}");
             }
 
             if (FirebaseManager.FirebaseReady)
             {
-                Log.Info($"Firebase ready: {FirebaseManager.FirebaseReady}");
+                Log.Debug($"Firebase ready: {FirebaseManager.FirebaseReady}");
                 await GetFirebaseInstance().SetDefaultsAsync(new Dictionary<string, object?>()).OnMainThread();
                 if (_instance != this) return;
             }
@@ -97,7 +97,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
     public static bool HasInitialized(bool logError)
     {
         var initialized = initSuccess == true;
-        if (!initialized && logError) Log.Info("Firebase Remote has not initialized successfully.");
+        if (!initialized && logError) Log.Debug("Firebase Remote has not initialized successfully.");
         return initialized;
     }
 
@@ -126,7 +126,7 @@ public sealed class FirebaseRemoteConfigHelper : Component
 
     private static async Task FetchDataAsync(Action<Task?> completion)
     {
-        Log.Info("Fetching data...");
+        Log.Debug("Fetching data...");
         var client = GetFirebaseInstance();
         Task? activation = null;
         try
@@ -167,13 +167,13 @@ public sealed class FirebaseRemoteConfigHelper : Component
     {
         if (task is { IsCompletedSuccessfully: true })
         {
-            Log.Info("Fetch async done");
+            Log.Debug("Fetch async done");
             initSuccess = true;
             foreach (var handler in onFetchComplete.ToArray()) FirebaseManager.Notify(handler, true);
         }
         else
         {
-            Log.Info("Fetch async failed. Either because Firebase fetch failed or an exception was thrown in callbacks");
+            Log.Debug("Fetch async failed. Either because Firebase fetch failed or an exception was thrown in callbacks");
             initSuccess ??= false;
             foreach (var handler in onFetchComplete.ToArray()) FirebaseManager.Notify(handler, false);
         }

@@ -78,11 +78,7 @@ public sealed class AudioManager : Component
 
     public static float BgmVolume
     {
-        get
-        {
-            if (bgmVolume < 0) bgmVolume = Prefs.GetFloat(PREF_BGM_VOLUME, DefaultBgmVolume);
-            return bgmVolume;
-        }
+        get => Saved(ref bgmVolume, PREF_BGM_VOLUME, DefaultBgmVolume);
         set
         {
             bgmVolume = value;
@@ -92,11 +88,7 @@ public sealed class AudioManager : Component
 
     public static float SfxVolume
     {
-        get
-        {
-            if (sfxVolume < 0) sfxVolume = Prefs.GetFloat(PREF_SFX_VOLUME, DefaultSfxVolume);
-            return sfxVolume;
-        }
+        get => Saved(ref sfxVolume, PREF_SFX_VOLUME, DefaultSfxVolume);
         set
         {
             sfxVolume = value;
@@ -106,12 +98,15 @@ public sealed class AudioManager : Component
 
     public static float VoiceVolume
     {
-        get
-        {
-            if (voiceVolume < 0) voiceVolume = Prefs.GetFloat(PREF_VOICE_VOLUME, DefaultVoiceVolume);
-            return voiceVolume;
-        }
+        get => Saved(ref voiceVolume, PREF_VOICE_VOLUME, DefaultVoiceVolume);
         set => voiceVolume = value;
+    }
+
+    // A volume is read from the preferences on first use; -1 stands for not read yet.
+    private static float Saved(ref float volume, string pref, float fallback)
+    {
+        if (volume < 0) volume = Prefs.GetFloat(pref, fallback);
+        return volume;
     }
 
     /// <summary>The mixer's decibel value for a volume 0..1: 20 × ln(max(v, 0.001)).</summary>
@@ -169,11 +164,7 @@ public sealed class AudioManager : Component
 
     public void PlayBgm(string audioName, float volumeScale)
     {
-        if (m_BgmSource.Clip != null && m_BgmSource.Clip.Name == audioName)
-        {
-            if (!m_BgmSource.IsPlaying) m_BgmSource.Play();
-            return;
-        }
+        if (Resumed(audioName)) return;
         m_BgmSource.Stop();
         m_BgmSource.Clip = null;
         var clip = CacheClip(m_BgmPath, audioName);
@@ -184,15 +175,19 @@ public sealed class AudioManager : Component
     {
         bgmVolumeScale = volumeScale;
         m_BgmSource.Volume = BgmVolume * DefaultBgmVolumeScale * bgmVolumeScale;
-        if (m_BgmSource.Clip == clip || (m_BgmSource.Clip != null && m_BgmSource.Clip.Name == clip.Name))
-        {
-            if (!m_BgmSource.IsPlaying) m_BgmSource.Play();
-            return;
-        }
+        if (Resumed(clip.Name)) return;
         m_BgmSource.Stop();
         m_BgmSource.Clip = clip;
         m_BgmSource.Loop = true;
         m_BgmSource.Play();
+    }
+
+    // The piece already in the music source is not started over, only resumed if it stopped.
+    private bool Resumed(string name)
+    {
+        if (m_BgmSource.Clip == null || m_BgmSource.Clip.Name != name) return false;
+        if (!m_BgmSource.IsPlaying) m_BgmSource.Play();
+        return true;
     }
 
     public bool pauseBgm

@@ -140,7 +140,7 @@ namespace Corvane.Ump
     public sealed class MaxUmpClient : IUmpClient
     {
         public void InitConsentRequest(UMPManager.OnConsentFormShown? callback) =>
-            Log.Info("MAX's UMP will be initialized in MAX ad's initialization.");
+            Log.Debug("MAX's UMP will be initialized in MAX ad's initialization.");
 
         public void ShowConsentForm(UMPManager.OnConsentFormShown? callback)
         {
@@ -157,7 +157,7 @@ namespace Corvane.Ump
 
         public void LoadConsentForm(UMPManager.OnConsentFormLoaded? callback)
         {
-            Log.Info("MAX UMP does not have load consent form function, will always return success.");
+            Log.Debug("MAX UMP does not have load consent form function, will always return success.");
             callback?.Invoke(new UMPManager.CallbackData(null, ""));
         }
 

@@ -31,7 +31,7 @@ public static class UmpHandler
                 done = true;
                 LogConsent(canShowAds);
                 UMPManager.GetConsentRequirement(out var requirement, out var consent);
-                Log.Info($"Consent: status {consent}, geography {config?.ConsentFlowUserGeography.ToString() ?? "none"}, " +
+                Log.Debug($"Consent: status {consent}, geography {config?.ConsentFlowUserGeography.ToString() ?? "none"}, " +
                          $"requirement {requirement}, canShowAds {Text(canShowAds)}, isGDPR {Text(ConsentChecker.IsGdpr())}");
             });
         else

@@ -19,12 +19,12 @@ public class DataService
         var stored = Prefs.GetString(PREF_EXIST_DATABASE_VERSION_CODE, "");
         var current = App.Version;
         var update = stored != current;
-        Log.Info($"database:{stored} app:{current} update:{update}");
+        Log.Debug($"database:{stored} app:{current} update:{update}");
 
         var path = App.PersistentDataPath + "/" + DatabaseName;
         if (update || !File.Exists(path))
         {
-            Log.Info("Database not in Persistent path");
+            Log.Debug("Database not in Persistent path");
             CopyAndRecord(DatabaseName, path, current);
         }
         else if (Damage(path) is { } damage)
@@ -51,7 +51,7 @@ public class DataService
             Log.Error($"Database could not be opened at {path}: {e.Message}");
             return;
         }
-        Log.Info("Final PATH: " + path);
+        Log.Debug("Final PATH: " + path);
     }
 
     private static void CopyAndRecord(string name, string path, string version)
@@ -59,7 +59,7 @@ public class DataService
         if (!CopyPackagedFile(name, path)) return;
         Prefs.SetString(PREF_EXIST_DATABASE_VERSION_CODE, version);
         Prefs.Save();
-        Log.Info("Database written");
+        Log.Debug("Database written");
     }
 
     /// <summary>What is wrong with the copy by SQLite's own integrity check, or null when it is sound.</summary>
@@ -138,7 +138,7 @@ public class DataService
 
     public void CloseConnection()
     {
-        Log.Info("Closing connection");
+        Log.Debug("Closing connection");
         Close();
         GC.Collect();
     }

@@ -59,11 +59,11 @@ public static class SQLDatabaseWrapper
         if (count < 0) return;
         if (count > 0)
         {
-            Log.Info("Database alread has item : " + itemData.item_id);
+            Log.Debug("Database alread has item : " + itemData.item_id);
             return;
         }
         if (Query(c => c.Insert(itemData), -1) < 0) return;
-        Log.Info("Add item to database : " + itemData.item_id);
+        Log.Debug("Add item to database : " + itemData.item_id);
     }
 
     /// <summary>Updates the record's row; the flag is kept for callers and has no effect.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blushbox.Engine;
 using Blushbox.Engine.UI;
+using NV.View;
 
 /// <summary>
 /// Building blocks for screen builders: canvases laid out for the 1080 × 1920 reference, images from the
@@ -42,6 +43,26 @@ public static class UiKit
             c.RenderMode = mode;
         });
         return o;
+    }
+
+    /// <summary>
+    /// A popup's root: a canvas named <paramref name="name"/> that carries the screen's controller, and under it the
+    /// stretched "Window" that shows and hides with <paramref name="animation"/>. Build the popup's content in the window.
+    /// </summary>
+    public static (T Controller, RectTransform Window) PopupRoot<T>(string name, SceneDefaultAnimation.AnimationType animation)
+        where T : Controller, new()
+    {
+        var root = Canvas(name);
+        var controller = root.AddComponent<T>();
+        var window = Stretched(root.Transform, "Window");
+        // A fade animation fades the window through its group.
+        window.SceneObject.AddComponent<CanvasGroup>();
+        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
+        {
+            a.m_Controller = controller;
+            a.m_AnimationType = animation;
+        });
+        return (controller, window);
     }
 
     /// <summary>A screen-space canvas below <paramref name="parent"/>, drawn by the navigation manager's UI camera.</summary>
@@ -118,6 +139,25 @@ public static class UiKit
         image.SceneObject.AddComponent<ButtonAudio>();
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>The round rose close button with the white cross, pinned to the top-right corner of <paramref name="parent"/>.</summary>
+    public static Button RoundCloseButton(Transform parent, Vector2 position, Action onClick)
+    {
+        var close = Image(parent, "Close", Sprite(UiArt.RoundRoseButton, Palette.Rose),
+            new Vector2(1f, 1f), new Vector2(150, 160), position);
+        Image(close.Transform, "Icon", Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
+            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
+        return Button(close, onClick);
+    }
+
+    /// <summary>The rose ribbon with a popup's white title on it; it lets presses through.</summary>
+    public static Image Header(Transform parent, string title, Vector2 anchor, Vector2 position)
+    {
+        var header = Image(parent, "Header", Sprite(UiArt.Header, Palette.Rose), anchor, new Vector2(700, 150), position);
+        header.RaycastTarget = false;
+        Text(header.Transform, "Title", title, 72, Color.White);
+        return header;
     }
 
     /// <summary>A camera that clears to a colour, for screens that bring their own backdrop.</summary>

@@ -81,7 +81,7 @@ public static class ErrorLogger
         try
         {
             using (var writer = new StreamWriter(path, append: true)) writer.WriteLine(msg);
-            Log.Info("Message logged to " + path);
+            Log.Debug("Message logged to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

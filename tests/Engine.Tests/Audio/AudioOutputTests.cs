@@ -34,7 +34,10 @@ public sealed class AudioOutputTests : AudioTestBase
         Host.Step(30);
 
         var warning = Assert.Single(Logs.Of(LogType.Warning));
-        Assert.Contains(failure.Message, warning);
+        Assert.StartsWith("Sound is off: ", warning);
+        // The device library's own words for a missing device point at its console output; the player gets plain ones.
+        Assert.Contains(failure is NoAudioHardwareException ? "no sound device could be opened" : failure.Message, warning);
+        Assert.Contains(Logs.Of(LogType.Debug), m => m.Contains(failure.Message));
         Assert.Equal(1, opened);
         Assert.Empty(Logs.Errors);
         Assert.True(music.IsPlaying);

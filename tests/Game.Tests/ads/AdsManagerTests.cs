@@ -24,7 +24,7 @@ public class AdsManagerTests
         Assert.Equal([CustomMediation.AD_NETWORK.AppLovinMAX], manager.defaultAdsNetworkPriority);
         Assert.Same(manager.defaultAdsNetworkHelpers, manager.adsNetworkHelpers);
         foreach (var path in new[] { "AdmobManager", "FacebookAudienceNetworkHelper", "PartnerAdsHelper", "IronSourceHelper" })
-            Assert.Contains($"{path} not found in Resources", run.Log.Of(LogType.Info));
+            Assert.Contains($"{path} not found in Resources", run.Log.Of(LogType.Debug));
         Assert.Null(manager.GetAdsNetworkHelper(CustomMediation.AD_NETWORK.FAN));
         Assert.Contains(run.Log.Errors, m => m.StartsWith("Reference to ads Helper of FAN is null."));
     }
@@ -178,7 +178,7 @@ public class AdsManagerTests
         Assert.Equal(AdPlacement.Banner_Common, manager.CurrentShowingBanner);
 
         manager.ShowBanner(AdPlacement.Banner_Common, answers.Add);
-        Assert.Contains("AdsManager: A banner is already being shown", run.Log.Of(LogType.Info));
+        Assert.Contains("AdsManager: A banner is already being shown", run.Log.Of(LogType.Debug));
         manager.HideBanner();
         Assert.False(manager.IsShowingBanner);
         manager.ShowBanner(AdPlacement.Banner_Common, answers.Add);

@@ -107,7 +107,7 @@ public class RewardedAndWrapperTests
         Assert.Contains("second Loading", trace);
         Assert.Contains("show error hook Loading 201", trace);
         Assert.DoesNotContain(trace, t => t.StartsWith("load failed hook"));
-        Assert.Contains("Reward ad 201 is still loading.", run.Log.Of(LogType.Info));
+        Assert.Contains("Reward ad 201 is still loading.", run.Log.Of(LogType.Debug));
     }
 
     [Theory]

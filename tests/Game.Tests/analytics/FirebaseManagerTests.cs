@@ -187,7 +187,7 @@ public class FirebaseManagerTests
         FirebaseManager.instance!.logConsolePlayerDebug = true;
         FirebaseManager.LogEvent("Loud", "level", 2);
 
-        Assert.Equal(["<color=yellow>firebase log:</color> Loud, level, 2"], run.Log.Of(LogType.Info).Where(m => m.Contains("firebase log")));
+        Assert.Equal(["<color=yellow>firebase log:</color> Loud, level, 2"], run.Log.Of(LogType.Debug).Where(m => m.Contains("firebase log")));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class RemoteConfigHelperTests
         Assert.Equal(30, FirebaseRemoteConfigHelper.GetInt("time_between_inter_sec", 20));
         Assert.False(FirebaseRemoteConfigHelper.GetBool("is_require_internet", true));
         Assert.Equal(5, FirebaseRemoteConfigHelper.GetInt("timeout_load_inter", 5));
-        Assert.Contains("Firebase Remote has not initialized successfully.", run.Log.Of(LogType.Info));
+        Assert.Contains("Firebase Remote has not initialized successfully.", run.Log.Of(LogType.Debug));
         // Offline is the expected failure: an analytics event, no crash report.
         var failure = Assert.Single(run.Events(), e => e.Name == "FirebaseRCH_Fetch_ErrorCode_1");
         Assert.Contains("remote.json", failure.Parameters.GetProperty("message").GetString());
@@ -234,7 +234,7 @@ public class RemoteConfigHelperTests
         var token = helper.GetFirebaseInstallationId();
         Assert.False(string.IsNullOrEmpty(token));
         Assert.Equal(token, App.Clipboard);
-        var shown = Assert.Single(run.Log.Of(LogType.Info), m => m.StartsWith("Firebase Installation ID: "));
+        var shown = Assert.Single(run.Log.Of(LogType.Debug), m => m.StartsWith("Firebase Installation ID: "));
         Assert.DoesNotContain(token, shown);
     }
 

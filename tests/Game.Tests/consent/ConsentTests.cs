@@ -44,7 +44,7 @@ public class ConsentTests
         Assert.True(AdsManager.Initialized);
         var consent = Assert.Single(run.Run.Events(), e => e.Name == "GDPR_consent");
         Assert.Equal("yes", consent.Parameters.GetProperty("consent_status").GetString());
-        Assert.Contains(run.Log.Of(LogType.Info), m => m.StartsWith("Consent: status Obtained, geography Other, requirement NotRequired, canShowAds true, isGDPR false"));
+        Assert.Contains(run.Log.Of(LogType.Debug), m => m.StartsWith("Consent: status Obtained, geography Other, requirement NotRequired, canShowAds true, isGDPR false"));
     }
 
     [Fact]

@@ -15,10 +15,10 @@ public class GameDatabaseTests
 
         Assert.Equal(File.ReadAllBytes(f.PackagedFile), File.ReadAllBytes(f.CopyFile));
         Assert.Equal("1.0.0", Prefs.GetString(DataService.PREF_EXIST_DATABASE_VERSION_CODE));
-        Assert.Contains("database: app:1.0.0 update:True", f.Logs.Of(LogType.Info));
+        Assert.Contains("database: app:1.0.0 update:True", f.Logs.Of(LogType.Debug));
         Assert.Equal(1, f.Logs.Count(Copying));
         Assert.Equal(1, f.Logs.Count("Database written"));
-        Assert.Contains("Final PATH: " + f.DataFolder + "/database.db", f.Logs.Of(LogType.Info));
+        Assert.Contains("Final PATH: " + f.DataFolder + "/database.db", f.Logs.Of(LogType.Debug));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class GameDatabaseTests
 
         Assert.NotNull(SQLDatabaseWrapper.GetCosmeticItemData("only_in_copy"));
         Assert.Equal(0, f.Logs.Count(Copying));
-        Assert.Contains("database:1.0.0 app:1.0.0 update:False", f.Logs.Of(LogType.Info));
+        Assert.Contains("database:1.0.0 app:1.0.0 update:False", f.Logs.Of(LogType.Debug));
     }
 
     [Theory]

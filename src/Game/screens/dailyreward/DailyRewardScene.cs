@@ -13,28 +13,13 @@ public static class DailyRewardScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("DailyReward");
-        var controller = root.AddComponent<DailyRewardController>();
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<DailyRewardController>("DailyReward", SceneDefaultAnimation.AnimationType.Fade);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, 0)).Transform;
-        var header = UiKit.Image(panel, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
-            new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, -40));
-        header.RaycastTarget = false;
-        UiKit.Text(header.Transform, "Title", "Daily Reward", 72, Color.White);
+        UiKit.Header(panel, "Daily Reward", new Vector2(0.5f, 1f), new Vector2(0, -40));
 
-        var close = UiKit.Image(panel, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.OnKeyBack);
+        UiKit.RoundCloseButton(panel, new Vector2(-10, -10), controller.OnKeyBack);
 
         var days = Days();
         var cells = new DailyRewardItemDisplay[days.Count];

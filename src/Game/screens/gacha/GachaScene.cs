@@ -11,26 +11,11 @@ public static class GachaScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("Gacha");
-        var controller = root.AddComponent<GachaController>();
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<GachaController>("Gacha", SceneDefaultAnimation.AnimationType.Fade);
 
-        var header = UiKit.Image(window, "Header", UiKit.Sprite(UiArt.Header, Palette.Rose),
-            new Vector2(0.5f, 0.5f), new Vector2(700, 150), new Vector2(0, WheelY + FrameSize / 2 + 110));
-        header.RaycastTarget = false;
-        UiKit.Text(header.Transform, "Title", "Lucky Spin", 72, Color.White);
+        UiKit.Header(window, "Lucky Spin", new Vector2(0.5f, 0.5f), new Vector2(0, WheelY + FrameSize / 2 + 110));
 
-        var close = UiKit.Image(window, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-100, -120));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.Close);
+        UiKit.RoundCloseButton(window, new Vector2(-100, -120), controller.Close);
 
         var centre = new Vector2(0, WheelY);
         UiKit.Image(window, "Frame", UiKit.Sprite(UiArt.SpinFrame, Palette.Rose), new Vector2(0.5f, 0.5f),

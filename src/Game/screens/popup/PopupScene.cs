@@ -16,16 +16,7 @@ public static class PopupScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas(PopupController.POPUP_SCENE_NAME);
-        var controller = root.AddComponent<PopupController>();
-
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Scale;
-        });
+        var (controller, window) = UiKit.PopupRoot<PopupController>(PopupController.POPUP_SCENE_NAME, SceneDefaultAnimation.AnimationType.Scale);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(880, PanelHeight), Vector2.Zero);

@@ -13,18 +13,9 @@ public static class SettingScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("Setting");
-        var controller = root.AddComponent<SettingController>();
-
         // The window fades in and shrinks away on close. A scale animation here would blow the shrunk
         // window back up to full size for its own hide animation.
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<SettingController>("Setting", SceneDefaultAnimation.AnimationType.Fade);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.SettingsPanel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(880, PanelHeight), new Vector2(0, 40));
@@ -32,11 +23,7 @@ public static class SettingScene
         UiKit.Text(UiKit.Rect(p, "Title", new Vector2(0.5f, 1f), new Vector2(600, 130), new Vector2(0, -85)),
             "Text", "Settings", 76, Color.White);
 
-        var close = UiKit.Image(p, "Close", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose),
-            new Vector2(1f, 1f), new Vector2(150, 160), new Vector2(-10, -10));
-        UiKit.Image(close.Transform, "Icon", UiKit.Sprite(UiArt.CloseIcon, Color.White), new Vector2(0.5f, 0.55f),
-            new Vector2(84, 84), Vector2.Zero).RaycastTarget = false;
-        UiKit.Button(close, controller.OnKeyBack);
+        UiKit.RoundCloseButton(p, new Vector2(-10, -10), controller.OnKeyBack);
 
         var music = Row(p, 0, "Music", "Music", UserSetting.Music, UiArt.MusicIcon);
         Row(p, 1, "Sound", "Sound", UserSetting.Sound, UiArt.SoundIcon);

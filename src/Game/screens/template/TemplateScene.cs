@@ -4,9 +4,10 @@ using Blushbox.Engine.UI;
 using NV.View;
 
 /// <summary>
-/// The "Template" popup's builder: what every screen's builder does, in the smallest form. The root canvas carries the
-/// controller; the window under it carries the show and hide animation; the art comes from <see cref="UiArt"/> through
-/// <see cref="UiKit"/>, the colours from <see cref="Palette"/>.
+/// The "Template" popup's builder: what every screen's builder does, in the smallest form.
+/// <see cref="UiKit.PopupRoot{T}"/> makes the root canvas that carries the controller and the "Window" under it that
+/// carries the show and hide animation; the content goes in the window, its art from <see cref="UiArt"/> through
+/// <see cref="UiKit"/>, its colours from <see cref="Palette"/>.
 /// </summary>
 public static class TemplateScene
 {
@@ -14,16 +15,9 @@ public static class TemplateScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas(TemplateController.TEMPLATE_SCENE_NAME);
-        var controller = root.AddComponent<TemplateController>();
-
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Scale;
-        });
+        // The root canvas with the controller, and the window that scales in and out.
+        var (controller, window) = UiKit.PopupRoot<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME,
+            SceneDefaultAnimation.AnimationType.Scale);
 
         var panel = UiKit.Image(window, "Panel", UiKit.Sprite(UiArt.Panel, Palette.Cream),
             new Vector2(0.5f, 0.5f), new Vector2(860, PanelHeight), Vector2.Zero);

@@ -28,7 +28,7 @@ public static class Screen
         AndroidDevice.RunOnUiThread(() =>
         {
             var device = AndroidDevice.Profile;
-            Log.Info("layoutInDisplayCutoutMode: " + device.LayoutInDisplayCutoutMode);
+            Log.Debug("layoutInDisplayCutoutMode: " + device.LayoutInDisplayCutoutMode);
             device.LayoutInDisplayCutoutMode = 1;
         });
     }
