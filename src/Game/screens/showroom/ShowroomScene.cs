@@ -77,8 +77,9 @@ public static class ShowroomScene
             (UiArt.HeartIcon, Palette.Sky, -300, -300, 80), (UiArt.StarIcon, Palette.Blush, 380, -360, 90),
             (UiArt.Sparkle, Palette.Cream, 0, -120, 60), (UiArt.HeartIcon, Palette.Peach, 180, 860, 60),
         ];
-        for (var tile = -1; tile <= 1; tile++)
-            foreach (var (art, tint, x, y, size) in motifs)
+        // Grouped by picture, so the strip draws in three calls instead of one a motif.
+        foreach (var (art, tint, x, y, size) in motifs.OrderBy(m => m.Art, StringComparer.Ordinal))
+            for (var tile = -1; tile <= 1; tile++)
             {
                 var motif = UiKit.Image(strip, "Motif", UiKit.Sprite(art, tint), new Vector2(0.5f, 0.5f), new Vector2(size, size),
                     new Vector2(tile * PatternTile + x, y), tint.WithAlpha(0.45f));
