@@ -48,6 +48,8 @@ public sealed class ShowroomController : Controller
     public SceneObject? _dollAppearEffect;
     public Label? _debugUserDataDisplay;
     public SceneObject? _previousButton, _nextButton;
+    /// <summary>The backdrop that glides with the finger; held still while a popup is over the showroom.</summary>
+    public LeanDragHorizontal? _backdropDrag;
     /// <summary>Keep the dolls of pages far from the view still and undrawn.</summary>
     public bool cullFarPages = true;
 
@@ -300,7 +302,9 @@ public sealed class ShowroomController : Controller
     /// <summary>Arrow keys and the mouse wheel page; Enter presses the play button when it is shown.</summary>
     protected override void OnFrame()
     {
-        if (_horizontalScroll == null || Manager.TopController() != this || Manager.IsActiveShield()) return;
+        var onTop = Manager.TopController() == this && !Manager.IsActiveShield();
+        if (_backdropDrag != null && _backdropDrag.Enabled != onTop) _backdropDrag.Enabled = onTop;
+        if (_horizontalScroll == null || !onTop) return;
         if (Input.GetKeyDown(Keys.Left)) PreviousPage();
         if (Input.GetKeyDown(Keys.Right)) NextPage();
         if (Input.GetKeyDown(Keys.Enter) && _playButton != null && _playButton.ActiveInHierarchy) Play();

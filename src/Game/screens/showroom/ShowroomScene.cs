@@ -36,7 +36,7 @@ public static class ShowroomScene
             i.Sprite = UiKit.Sprite(UiArt.ScreenBackground, Palette.Peach);
             i.RaycastTarget = false;
         });
-        Pattern(window);
+        controller._backdropDrag = Pattern(window);
 
         var pages = UiKit.Stretched(window, "Pages");
         // A clear image over the whole screen takes the drags between the buttons.
@@ -66,7 +66,7 @@ public static class ShowroomScene
     }
 
     /// <summary>Hearts, stars and sparkles in soft colours, three tiles wide, gliding a little with the finger.</summary>
-    private static void Pattern(RectTransform window)
+    private static LeanDragHorizontal Pattern(RectTransform window)
     {
         var strip = UiKit.Rect(window, "Pattern", new Vector2(0.5f, 0.5f), new Vector2(PatternTile * 3, 1920), Vector2.Zero);
         (string Art, Color Tint, float X, float Y, float Size)[] motifs =
@@ -85,13 +85,13 @@ public static class ShowroomScene
                     new Vector2(tile * PatternTile + x, y), tint.WithAlpha(0.45f));
                 motif.RaycastTarget = false;
             }
-        strip.SceneObject.AddComponent<LeanDragHorizontal>(d =>
+        strip.SceneObject.AddComponent<WrapHorizontally>(w => w.tileWidth = PatternTile);
+        return strip.SceneObject.AddComponent<LeanDragHorizontal>(d =>
         {
             d.sensitivity = 0.35f;
             d.damping = 6f;
             d.inertia = 0.9f;
         });
-        strip.SceneObject.AddComponent<WrapHorizontally>(w => w.tileWidth = PatternTile);
     }
 
     private static void TopBar(RectTransform window, ShowroomController controller)

@@ -351,6 +351,25 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_backdrop_glides_with_a_drag_on_the_showroom_but_not_under_a_popup()
+    {
+        Open();
+        var pattern = (RectTransform)_screens.Find("Pattern").Transform;
+        _screens.Drag("Pages", new Vector2(-60, 0));
+        // It glides on after the release, slowing down.
+        _screens.RunFor(8f);
+        var moved = pattern.AnchoredPosition.X;
+        Assert.True(moved < -20, $"the backdrop moved to {moved}");
+
+        _screens.Tap("Setting");
+        Assert.True(_screens.RunUntil(() => _screens.Top is SettingController));
+        _screens.Settle();
+        _screens.Host.Pointer.Drag(new Vector2(270, 200), new Vector2(150, 200), 10);
+        _screens.RunFor(1f);
+        Assert.Equal(moved, pattern.AnchoredPosition.X, 0);
+    }
+
+    [Fact]
     public void The_mouse_wheel_and_the_arrow_buttons_page()
     {
         SaveCharacters(3, stage: 3);
