@@ -26,12 +26,11 @@ public static class Display
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return "no DISPLAY is set and Xvfb is not installed";
 
-        for (var attempt = 0; attempt < 5; attempt++)
+        for (var attempt = 0; attempt < 20; attempt++)
         {
             var number = Random.Shared.Next(100, 900);
             var socket = $"/tmp/.X11-unix/X{number}";
-            // Another process may be starting a server on this number: its lock file comes before its socket.
-            if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (InUse(number, socket)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -59,6 +58,32 @@ public static class Display
             return null;
         }
         return "Xvfb could not be started";
+    }
+
+    // A server that was killed leaves its lock file and socket behind; only a live owner makes a number taken.
+    private static bool InUse(int number, string socket)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && pid > 0)
+            {
+                try
+                {
+                    using var owner = Process.GetProcessById(pid);
+                    if (!owner.HasExited) return true;
+                }
+                catch (ArgumentException) { } // no such process
+            }
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public static string? FindOnPath(string exe)

@@ -10,10 +10,12 @@ using Blushbox.Engine;
 public static class DressroomTour
 {
     public const string Hair = "DressroomHair", DressUp = "DressroomDressUp", Toast = "DressroomToast", Confetti = "DressroomConfetti";
+    /// <summary>The last choice made (a garden background) and "next" tapped: the finale. BLUSHBOX_FINALE_DEMO=capture takes the picture too.</summary>
+    public const string Finale = "DressroomFinale";
 
     public static void Build(string moment)
     {
-        Resume(moment == DressUp ? "dress" : "hair_f");
+        Resume(moment switch { DressUp => "dress", Finale => "background", _ => "hair_f" });
         DressroomScene.Build();
         new SceneObject("Tour").AddComponent<DressroomTourDriver>(d => d.Moment = moment);
     }
@@ -66,6 +68,18 @@ public sealed class DressroomTourDriver : Component
             case DressroomTour.Toast:
                 yield return Wait.Seconds(0.7f);
                 Cell(c => c.ItemState == DressroomCosmeticItem.State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.WishGacha)?.OnClick();
+                break;
+            case DressroomTour.Finale:
+                Cell(c => Owned(c) && c.ItemData!.item_id == CaptureDemo.Background)?.OnClick();
+                yield return Wait.Seconds(0.3f);
+                room.NextBtnClick();
+                if (Environment.GetEnvironmentVariable(FinaleDemo.PressVariable) is not ("capture" or "heart")) break;
+                yield return Wait.Until(() => room._finale?._captureGroup?.ActiveSelf == true);
+                yield return Wait.Seconds(0.5f);
+                room.CaptureCamera();
+                if (Environment.GetEnvironmentVariable(FinaleDemo.PressVariable) != "heart") break;
+                yield return Wait.Seconds(3f);
+                room.HeartButtonClick();
                 break;
             case DressroomTour.Confetti:
                 Cell(c => Owned(c) && c.ItemData!.item_id == "hair_05")?.OnClick();

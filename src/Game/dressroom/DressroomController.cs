@@ -50,6 +50,8 @@ public sealed class DressroomController : Controller
     public SceneObject[] _coverBanner = [];
     public int _defaultStage = 1;
     public Label? _debugStepDisplay;
+    /// <summary>The finale's objects and timeline: the rivals, the capture button, the score, the heart, the end panel.</summary>
+    public DressroomFinale? _finale;
 
     // Run-time state.
     private int _characterId;
@@ -351,7 +353,7 @@ public sealed class DressroomController : Controller
         DressroomAds.RequestAndShowInterstitial(AdPlacement.Inter_Common, _ => DressroomLoadingCover.ToogleLoadingAd(false), null);
     }
 
-    /// <summary>The last sub-step of the last step is done. The finale starts here; until it exists the room is left as a finished makeover.</summary>
+    /// <summary>The last sub-step of the last step is done: the finale frames her for the picture. Without one the room is left as a finished makeover.</summary>
     public void EndAllStep()
     {
         _currentStep = null;
@@ -359,8 +361,21 @@ public sealed class DressroomController : Controller
         _dressroomCategoriesTab?.HideContainer();
         _nextBtnAnim?.Hide(false);
         _preBtnAnim?.Hide(false);
-        GotoShowroomWinButton();
+        if (_finale == null)
+        {
+            GotoShowroomWinButton();
+            return;
+        }
+        _finale._camera ??= Camera;
+        _finale._characterId = _characterId;
+        _finale._character = Display.CharacterAnim;
+        _finale.EndAllStep();
     }
+
+    /// <summary>The capture button: her picture, then the presentation.</summary>
+    public void CaptureCamera() => _finale?.CaptureCamera();
+
+    public void HeartButtonClick() => _finale?.HeartButtonClick();
 
     // ---- taps on item cells ----------------------------------------------------------------------------------
 

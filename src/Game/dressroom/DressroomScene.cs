@@ -32,6 +32,9 @@ public static class DressroomScene
     /// </summary>
     public const float StageScale = 0.76f, StageY = 1.24f;
 
+    /// <summary>The rivals stand on the doll's ground: their feet where hers are.</summary>
+    public const float FinaleRivalY = StageY - 9f * StageScale + 9f * FinaleScene.RivalScale;
+
     /// <summary>The make-up choices after the cheek slot, in order.</summary>
     public static readonly CosmeticCategories[] MakeupChoices =
         [CosmeticCategories.brows, CosmeticCategories.eyes, CosmeticCategories.lips, CosmeticCategories.hair_f];
@@ -101,9 +104,11 @@ public static class DressroomScene
         var cover = UiKit.Image(ui, "BannerCover", UiKit.Sprite(UiArt.InnerPanel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(1100, Banner), new Vector2(0, Banner / 2));
         cover.RaycastTarget = false;
 
-        var nodes = BuildProgressBar(ui);
-        RoundButton(ui, "Back", UiArt.RoundRoseButton, UiArt.BackIcon, Palette.Rose, new Vector2(0, 1), new Vector2(110, -330), controller.OpenBackPopup);
-        RoundButton(ui, "Settings", UiArt.RoundLilacButton, UiArt.SettingsIcon, Palette.Lilac, new Vector2(1, 1), new Vector2(-110, -330), controller.OpenSetting);
+        // The top bar (progress and the two round buttons) leaves the screen to the finale.
+        var top = UiKit.Stretched(ui, "TopUi");
+        var nodes = BuildProgressBar(top);
+        RoundButton(top, "Back", UiArt.RoundRoseButton, UiArt.BackIcon, Palette.Rose, new Vector2(0, 1), new Vector2(110, -330), controller.OpenBackPopup);
+        RoundButton(top, "Settings", UiArt.RoundLilacButton, UiArt.SettingsIcon, Palette.Lilac, new Vector2(1, 1), new Vector2(-110, -330), controller.OpenSetting);
         var previous = AnimatedButton(ui, "Previous", UiArt.RoundLilacButton, UiArt.PreviousIcon, Palette.Lilac, new Vector2(0, 0), new Vector2(110, ArrowsY), controller.PreBtnClick);
         var next = AnimatedButton(ui, "Next", UiArt.RoundRoseButton, UiArt.NextIcon, Palette.Rose, new Vector2(1, 0), new Vector2(-110, ArrowsY), controller.NextBtnClick);
         Breathe(next.Transform);
@@ -115,6 +120,11 @@ public static class DressroomScene
         var toast = toastRect.SceneObject.AddComponent<DressroomToast>(t => t._toastPrefab = DressroomToastTemplate.Template);
 
         var confetti = BuildConfetti(ui, confettiWorld);
+        var finale = FinaleScene.Build(new FinaleScene.Options(camera, ui, FinaleRivalY, StageY + 4.5f * StageScale, controller.GotoShowroomWinButton)
+        {
+            TopUi = top.SceneObject,
+            Background = bg,
+        });
         var (popup, shield) = BuildBackPopup(ui, controller);
 
         var debugRect = UiKit.Rect(ui, "DebugStep", new Vector2(0.5f, 1), new Vector2(1000, 50), new Vector2(0, -440));
@@ -172,6 +182,7 @@ public static class DressroomScene
         controller._shieldBackPopup = shield;
         controller._coverBanner = [cover.SceneObject];
         controller._debugStepDisplay = debugLabel;
+        controller._finale = finale;
     }
 
     /// <summary>The face before the face care: dirt and messy hair over the doll's face, shown when the room opens that early.</summary>

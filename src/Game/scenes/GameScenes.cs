@@ -19,6 +19,7 @@ public static class GameScenes
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
         SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
+        SceneEntry.Popup<GalleryController>(GalleryController.GALLERY_SCENE_NAME, GalleryScene.Build) with { PreviewData = GalleryScene.Preview },
         SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
         SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
         SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
@@ -40,10 +41,13 @@ public static class GameScenes
         SceneEntry.Demo(DebugSwitchExampleController.SceneName, DebugSwitchExample.Build),
         SceneEntry.Demo(ScratchDemo.SceneName, ScratchDemo.Build),
         SceneEntry.Demo(AdsDemo.SceneName, AdsDemo.Build),
+        SceneEntry.Demo(CaptureDemo.SceneName, CaptureDemo.Build),
+        SceneEntry.Demo(FinaleDemo.SceneName, () => FinaleDemo.Build()),
         SceneEntry.Demo<DressroomController>(DressroomTour.Hair, () => DressroomTour.Build(DressroomTour.Hair)),
         SceneEntry.Demo<DressroomController>(DressroomTour.DressUp, () => DressroomTour.Build(DressroomTour.DressUp)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
+        SceneEntry.Demo<DressroomController>(DressroomTour.Finale, () => DressroomTour.Build(DressroomTour.Finale)),
         SceneEntry.Demo<ShowroomController>(ShowroomUnlockPreview.SceneName, ShowroomUnlockPreview.Build),
     ];
 

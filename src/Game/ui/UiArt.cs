@@ -54,13 +54,17 @@ public static class UiArt
     public const string SpinPointer = "Spin/pointer";
     public const string SpinHub = "Spin/hub";
 
+    // The gallery and the finale.
+    public const string Dim = "UI/Panels/dim";
+    public const string GalleryIcon = "UI/Icons/ic_gallery";
+    public const string CaptureIcon = "UI/Icons/ic_capture";
+    public const string HeartIcon = "UI/Icons/ic_heart";
+
     // Showroom
     public const string ScreenBackground = "Screens/background";
     public const string Badge = "UI/Icons/badge";
     public const string PlayIcon = "UI/Icons/ic_play";
-    public const string GalleryIcon = "UI/Icons/ic_gallery";
     public const string DailyIcon = "UI/Icons/ic_daily";
-    public const string HeartIcon = "UI/Icons/ic_heart";
     public const string StarIcon = "UI/Icons/ic_star";
     public const string Glow = "UI/Progress/node_highlight";
     /// <summary>The soft white round stamp, here the light spot the dolls stand on.</summary>

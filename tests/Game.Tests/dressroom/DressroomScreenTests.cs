@@ -297,7 +297,7 @@ public sealed class DressroomScreenTests : IDisposable
     }
 
     [Fact]
-    public void Finishing_the_last_choice_clears_the_saved_step_raises_the_stage_and_unlocks_the_next_doll_in_the_showroom()
+    public void Finishing_the_last_choice_runs_the_finale_and_its_button_leaves_for_the_showroom_with_the_next_doll_unlocked()
     {
         SaveLook(1, "background", 1, ("200", "hair_01"));
         Open(1);
@@ -307,7 +307,20 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(0, 19), Cell("bg_02").RectThumbnail!.AnchoredPosition);
         Next();
 
-        Assert.True(_room.IsFinished || !_room.Exists());
+        // The finale: the top bar gone, the doll framed, then the capture button.
+        Assert.True(_room.IsFinished);
+        Assert.Same(_room, _screens.Top);
+        Assert.False(_screens.Find("Window").Transform.Children.First(c => c.SceneObject.Name == "TopUi").SceneObject.ActiveSelf);
+        _screens.RunFor(0.6f);
+        Assert.Equal(8.4f, _room.Camera!.OrthographicSize, 3);
+        _screens.Tap("Capture");
+        var keys = User.CharacterPhotosInfo["1"];
+        Assert.True(File.Exists(User.GetCharacterPhotoPath(1, Assert.Single(keys))));
+        Assert.Contains($"\"characterPhotosInfo\":{{\"1\":[{keys[0]}]}}", StoredRecord);
+        _screens.RunFor(DressroomFinale.BreathAt + 0.1f);
+        Assert.Equal(0, _screens.Log.Count("no \"Showroom\" screen yet"));
+
+        _screens.Tap("EndScene/Next");
         Assert.Equal("", User.CurrentStep);
         Assert.Equal(2, User.StageId);
         Assert.Contains("\"currentStep\":\"\"", StoredRecord);

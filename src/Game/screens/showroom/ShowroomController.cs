@@ -15,7 +15,7 @@ public sealed class ShowroomController : Controller
 {
     public const string SHOWROOM_SCENE_NAME = "Showroom";
     public const string DressroomSceneName = DressroomController.DRESSROOM_SCENE_NAME;
-    public const string GallerySceneName = "Gallery";
+    public const string GallerySceneName = GalleryController.GALLERY_SCENE_NAME;
     public const string DailyRewardSceneName = DailyRewardController.DAILYREWARD_SCENE_NAME;
     public const string GachaSceneName = GachaController.Gacha_SCENE_NAME;
     public const string DailyRewardItem = "DailyReward";

@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using Blushbox.Engine;
 using Blushbox.Game.Tests.TestKit;
+using Blushbox.TestSupport;
+using Corvane.FirebaseManagerNS;
 using Microsoft.Xna.Framework.Input;
 using NV.View;
 using Pellix.GameUI;
@@ -402,7 +404,7 @@ public class ShowroomScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_open_over_the_showroom_and_a_screen_not_in_the_game_is_reported_without_blocking_it()
+    public void The_settings_and_the_gallery_open_over_the_showroom()
     {
         var showroom = Open();
         _screens.Tap("Setting");
@@ -413,12 +415,9 @@ public class ShowroomScreenTests : IDisposable
         Assert.True(_screens.RunUntil(() => _screens.Top == showroom));
         _screens.Settle();
 
-        Assert.False(Scenes.IsRegistered("Gallery"), "the gallery is in the game now: tap another screen that is not");
         _screens.Tap("Gallery");
-        _screens.RunFor(1f);
-        Assert.Contains("The screen 'Gallery' is not available yet", _screens.Log.Of(LogType.Warning));
-        Assert.Same(showroom, _screens.Top);
-        Assert.False(Manager.IsActiveShield());
+        Assert.True(_screens.RunUntil(() => _screens.Top is GalleryController));
+        Assert.Equal(2, Manager.stackCount);
         Assert.Empty(_screens.Errors);
     }
 
@@ -537,3 +536,53 @@ public class ShowroomScreenTests : IDisposable
             UiKit.Canvas("Dressroom").AddComponent<StubDressroom>());
     }
 }
+
+/// <summary>The showroom in a build that has none of the screens it opens.</summary>
+public class ShowroomAloneTests : IDisposable
+{
+    private readonly TempFolder _data = new("blushbox-showroom-alone");
+    private readonly LogCapture _log = new();
+    private readonly HeadlessHost _host;
+
+    public ShowroomAloneTests()
+    {
+        _host = new HeadlessHost(_data.Path);
+        CharacterTemplates.Register();
+        ManagerObjectTemplate.Register();
+        AudioManagerTemplate.Register();
+        FirebaseManagerTemplate.Register();
+        Scenes.Register(ShowroomController.SHOWROOM_SCENE_NAME, _ => ShowroomScene.Build());
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+        _data.Dispose();
+    }
+
+    [Fact]
+    public void Doors_and_play_towards_screens_missing_from_the_build_are_reported_and_leave_the_showroom_usable()
+    {
+        Manager.Load(ShowroomController.SHOWROOM_SCENE_NAME);
+        Assert.True(_host.RunUntil(() => Manager.TopController() is ShowroomController { IsReady: true }));
+        var showroom = (ShowroomController)Manager.TopController()!;
+        _host.RunFor(0.5f);
+        var window = showroom.Transform.Find("Window")!;
+        foreach (var door in new[] { "TopBar/Gallery", "TopBar/DailyReward", "TopBar/Gacha", "Play" })
+        {
+            UiDriver.Tap(_host, window.Find(door)!.SceneObject);
+            _host.RunFor(0.5f);
+            Assert.Same(showroom, Manager.TopController());
+            Assert.False(Manager.IsActiveShield(), $"the shield stayed up after {door}");
+        }
+        foreach (var scene in new[] { "Gallery", "DailyReward", "Gacha", "Dressroom" })
+            Assert.Contains($"The screen '{scene}' is not available yet", _log.Of(LogType.Warning));
+        // Still usable: the pages turn.
+        _host.TapKey(Microsoft.Xna.Framework.Input.Keys.Right);
+        _host.RunFor(1f);
+        Assert.Equal(1, showroom.HorizontalScroll!.CurrentPage);
+        Assert.Empty(_log.Errors);
+    }
+}
+

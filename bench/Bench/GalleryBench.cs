@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Blushbox.Engine;
+using NV.View;
+
+namespace Blushbox.Bench;
+
+/// <summary>The game's scenes on a headless host, drawn through a <see cref="FrameTimer"/> so every frame waits for the device.</summary>
+internal sealed class GameOnDevice : IDisposable
+{
+    public readonly FrameTimer Timer;
+    public readonly HeadlessHost Host;
+    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "blushbox-bench-" + Guid.NewGuid().ToString("N"));
+
+    public GameOnDevice(int width = 1080, int height = 1920)
+    {
+        Timer = new FrameTimer(width, height);
+        Host = new HeadlessHost(DataFolder);
+        Host.SetScreenSize(width, height);
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>Steps one frame and draws it, waiting for the device.</summary>
+    public void Frame()
+    {
+        Host.Step();
+        Timer.DrawScene();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Timer.Dispose();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The finale's picture: the doll at the capture zoom rendered into 504 × 540 and encoded as PNG (the budget is
+/// 30 ms), against reading back a 504 × 540 render target that nothing was drawn into.
+/// DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*PictureCaptureBench*' --job short
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 8)]
+public class PictureCaptureBench
+{
+    private GameOnDevice _game = null!;
+    private Camera _camera = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new GameOnDevice(540, 960);
+        Scenes.Load(CaptureDemo.SceneName);
+        for (var i = 0; i < 70; i++) _game.Frame();
+        _camera = Scenes.FindObjectOfType<Camera>()!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int EmptyReadBack()
+    {
+        using var rt = new RenderTexture(504, 540, 16);
+        using var t = rt.ToTexture2D();
+        return t.Width;
+    }
+
+    [Benchmark]
+    public int CaptureAndEncode()
+    {
+        using var picture = Utilities.CaptureCamera(_camera, 504, 540);
+        return picture.EncodeToPng().Length;
+    }
+}
+
+/// <summary>
+/// Opening the gallery over 40 real pictures, frame by frame on the device: the longest frame (budget 50 ms), the
+/// time until every thumbnail shows (budget 1 s), and the frame once everything is in, for the ratio.
+/// DISPLAY=:N dotnet run -c Release --project bench/Bench -- gallery [pictures]
+/// </summary>
+public static class GalleryOpenRun
+{
+    public static int Run(int pictures)
+    {
+        using var game = new GameOnDevice(1080, 1920);
+
+        // One real picture of the doll, the same bytes under every key.
+        Scenes.Load(CaptureDemo.SceneName);
+        for (var i = 0; i < 70; i++) game.Frame();
+        var capture = Stopwatch.StartNew();
+        var first = PictureCapture.Take(Scenes.FindObjectOfType<Camera>()!, 1)!;
+        var takeMs = capture.Elapsed.TotalMilliseconds;
+        var bytes = File.ReadAllBytes(first);
+        // Keys come from the clock's ticks, so each call makes a new one.
+        for (var i = 1; i < pictures; i++) File.WriteAllBytes(User.GetCharacterPhotoPathForNewSave(1 + i % 3), bytes);
+
+        Console.WriteLine($"pictures {pictures}; capture + encode + write + save of the first picture (cold): {takeMs:F1} ms");
+        // The screens around it are running already, as over the showroom: the manager, a popup opened and closed.
+        ScenePreview.Open(SettingController.SETTING_SCENE_NAME);
+        for (var i = 0; i < 90; i++) game.Frame();
+        Manager.Close();
+        for (var i = 0; i < 60; i++) game.Frame();
+        Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+        Open(game);
+        // Closed and opened again, as a player does during a session: the code is compiled by now.
+        Manager.Close();
+        for (var i = 0; i < 60; i++) game.Frame();
+        Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+        var warm = Open(game);
+
+        // The settled gallery against the same quads through a bare SpriteBatch, frame by frame.
+        game.Timer.RecordQuads();
+        var engine = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < 40; i++)
+        {
+            var t = Stopwatch.StartNew();
+            game.Frame();
+            engine.Add(t.Elapsed.TotalMilliseconds);
+            t.Restart();
+            game.Timer.DrawRecordedWithSpriteBatch();
+            bare.Add(t.Elapsed.TotalMilliseconds);
+        }
+        double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+        Console.WriteLine($"settled gallery frame {Median(engine):F2} ms, bare SpriteBatch of its {game.Timer.RecordedQuads} quads {Median(bare):F2} ms, ratio {Median(engine) / Median(bare):F2}");
+        return warm.Longest <= 50 && warm.AllShown is >= 0 and <= 1000 ? 0 : 1;
+    }
+
+    private static (double Longest, double AllShown) Open(GameOnDevice game)
+    {
+        var frames = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double allShown = -1;
+        GalleryController? gallery = null;
+        while (clock.Elapsed.TotalSeconds < 10)
+        {
+            var frame = Stopwatch.StartNew();
+            game.Frame();
+            frames.Add(frame.Elapsed.TotalMilliseconds);
+            gallery ??= Scenes.FindObjectOfType<GalleryController>();
+            var elements = gallery?.Pages.SelectMany(p => p.Elements).ToList();
+            if (allShown < 0 && elements is { Count: > 0 } && elements.All(e => e.Sprite != null))
+                allShown = clock.Elapsed.TotalMilliseconds;
+            if (allShown >= 0 && frames.Count > 120) break;
+        }
+        var steady = frames.TakeLast(30).OrderBy(f => f).ElementAt(15);
+        var opening = frames.Take(frames.Count - 30).ToList();
+        Console.WriteLine(gallery == null ? "the gallery did not open" : $"open #{(Opened++ == 0 ? "1 (cold)" : "2 (warm)")}: first frames {string.Join(" ", frames.Take(12).Select(f => f.ToString("F1")))} ms");
+        Console.WriteLine($"  longest frame while opening: {opening.Max():F1} ms (budget 50); median {opening.OrderBy(f => f).ElementAt(opening.Count / 2):F1} ms");
+        Console.WriteLine($"  every thumbnail shown after {allShown:F0} ms (budget 1000)");
+        Console.WriteLine($"  settled frame {steady:F1} ms; longest opening frame / settled frame = {opening.Max() / steady:F1}");
+        return (opening.Max(), allShown);
+    }
+
+    private static int Opened;
+}
