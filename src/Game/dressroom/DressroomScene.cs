@@ -133,8 +133,16 @@ public static class DressroomScene
 
         // ---- the sequence ----
         var steps = new SceneObject("Steps");
+        var faceCare = Step(steps, FaceCareScene.StepName, nodes[0]);
+        FaceCareScene.Build(faceCare, opening, () =>
+        {
+            tab.Tab.HideContainer();
+            picker.Container?.SetActive(false);
+            previous.Hide(false);
+        });
         var makeup = Step(steps, "Makeup", nodes[1]);
-        var cheeks = Choice(makeup, CosmeticCategories.cheeksDeco, CheekOrder);
+        var cheeks = FaceCareScene.CheekBrush(makeup, doll, CheekOrder,
+            string.Format(CultureInfo.InvariantCulture, DressroomController.CategoryIconFormat, CosmeticCategories.cheeksDeco));
         var makeupChoices = new List<DressRoomCosmeticStep> { cheeks };
         for (var i = 0; i < MakeupChoices.Length; i++) makeupChoices.Add(Choice(makeup, MakeupChoices[i], MakeupOrder + i));
         var dressUp = Step(steps, DressroomController.DressUpStep, nodes[2]);
@@ -170,7 +178,7 @@ public static class DressroomScene
         controller._dressroomCategoriesTab = tab.Tab;
         controller._preBtnAnim = previous;
         controller._nextBtnAnim = next;
-        controller._dressroomSteps = [makeup, dressUp, decor];
+        controller._dressroomSteps = [faceCare, makeup, dressUp, decor];
         controller._toast = toast;
         controller._colorPicker = picker;
         controller._cosmeticStepPrefab = Templates.Find(PickItemTemplate);
@@ -260,8 +268,7 @@ public static class DressroomScene
                 n._thumbnail = picture;
                 n._bgGo = glow.SceneObject;
                 n._index = index;
-                // Face care comes with its own steps; until then the room opens after it, so its node stands done.
-                n._spriteDeactive = index == 0 ? done : inactive;
+                n._spriteDeactive = inactive;
             });
         }
         track.SceneObject.AddComponent<DressroomProgressBar>(b =>

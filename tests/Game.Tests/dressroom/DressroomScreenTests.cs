@@ -93,11 +93,10 @@ public sealed class DressroomScreenTests : IDisposable
         Open();
         Assert.Equal(1, _room.CharacterId);
         Assert.Equal(1, User.StageId);
-        Assert.Equal("cheeksDeco", Current);
-        Assert.Equal("cheeksDeco", _room.SubStep2Save);
+        Assert.Equal("CleanFace", Current);
+        Assert.Equal("CleanFace", _room.SubStep2Save);
         Assert.False(_room.NextShown);
         Assert.False(_room.PreviousShown);
-        Assert.Equal(CosmeticCategories.cheeksDeco, Tab.ShownCategory);
         Assert.Equal("hair_01", CharacterDisplay.Instance.GetEquipItem(CosmeticCategories.hairGroup)?.item_id);
         Assert.Empty(_screens.Errors);
     }
@@ -105,6 +104,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void A_tap_on_the_worn_cell_changes_nothing_on_her_but_completes_the_choice()
     {
+        SaveLook(1, "hair_f", 1, ("200", "hair_01"));
         Open(1);
         var worn = FirstCell(State.Equip);
         var look = CharacterDisplay.Instance.CharacterData.equipCategories.ToDictionary(e => e.Key, e => e.Value.itemId);
@@ -117,6 +117,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void A_tap_on_an_advert_item_asks_for_the_advert_and_completes_the_choice_before_it_answers()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
         TapCell(locked);
@@ -130,6 +131,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void An_owned_cell_is_put_on_and_becomes_the_one_worn_cell()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         var pick = FirstCell(State.Own);
         TapCell(pick);
@@ -142,6 +144,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void A_locked_item_of_the_lucky_spin_says_where_it_is_won_but_not_in_the_rooms_first_second()
     {
+        SaveLook(1, "cheeksDeco", 1, ("200", "hair_01"));
         _screens.Host.SetScreenSize(540, 960);
         Manager.SceneFadeDuration = 0;
         Manager.Load(DressroomController.DRESSROOM_SCENE_NAME, 1);
@@ -162,12 +165,13 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void Forward_through_the_make_up_the_step_ends_with_confetti_and_the_next_starts_only_when_it_goes()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         PickAndNext();
-        Assert.Equal("brows", Current);
+        Assert.Equal("eyes", Current);
         Assert.True(_room.PreviousShown);               // above order 101
         Assert.False(_room.NextShown);                  // not done yet
-        foreach (var expected in new[] { "eyes", "lips", "hair_f" })
+        foreach (var expected in new[] { "lips", "hair_f" })
         {
             PickAndNext();
             Assert.Equal(expected, Current);
@@ -182,7 +186,7 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Contains(AdPlacement.Inter_Common, DressroomAds.Requests);
         Assert.Equal("dress", _room.SubStep2Save);            // the sub-step that runs next
         Assert.False(_room.CurrentStep!.Initialize);           // DressUp waits for the confetti
-        var node = _room.Steps.First!.Value.ProgressNode!;
+        var node = _room.Steps.First!.Next!.Value.ProgressNode!;
         Assert.Same(node.GetComponentInParent<DressroomProgressBar>()!._tickDone, node.Thumbnail!.Sprite);
 
         DismissConfetti();
@@ -223,9 +227,10 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal("hair_05", CharacterDisplay.Instance.GetEquipItem(CosmeticCategories.hairGroup)?.item_id);
         var nodes = _room.Steps.Select(s => s.ProgressNode!).ToList();
         var tick = nodes[0].GetComponentInParent<DressroomProgressBar>()!._tickDone;
-        Assert.Same(tick, nodes[0].Thumbnail!.Sprite);      // the make-up step was passed over
-        Assert.NotSame(tick, nodes[1].Thumbnail!.Sprite);   // the running step shows its sub-step
-        Assert.Same(_room.CurrentSubStep!.Thumbnail, nodes[1].Thumbnail!.Sprite);
+        Assert.Same(tick, nodes[0].Thumbnail!.Sprite);      // the face care and the make-up were passed over
+        Assert.Same(tick, nodes[1].Thumbnail!.Sprite);
+        Assert.NotSame(tick, nodes[2].Thumbnail!.Sprite);   // the running step shows its sub-step
+        Assert.Same(_room.CurrentSubStep!.Thumbnail, nodes[2].Thumbnail!.Sprite);
         Assert.True(_room.PreviousShown);
     }
 
@@ -235,12 +240,11 @@ public sealed class DressroomScreenTests : IDisposable
         SaveLook(2, "eyes", 3, ("200", "hair_07"));
         Open(2);
         Assert.Equal(3, User.StageId);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("CleanFace", Current);
         Assert.NotSame(User.CharacterDatas["2"], CharacterDisplay.Instance.CharacterData);
         Assert.Equal("hair_01", CharacterDisplay.Instance.GetEquipItem(CosmeticCategories.hairGroup)?.item_id);
 
         // Her progress is not the stage's: saving writes the record but moves no resume point.
-        PickAndNext();
         _screens.Host.Pause(true);
         Assert.Equal("eyes", User.CurrentStep);
     }
@@ -252,7 +256,7 @@ public sealed class DressroomScreenTests : IDisposable
     {
         SaveLook(1, saved, 1, ("200", "hair_02"));
         Open(1);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("CleanFace", Current);
         Assert.Equal("hair_02", CharacterDisplay.Instance.GetEquipItem(CosmeticCategories.hairGroup)?.item_id);
         Assert.Equal(1, _screens.Log.Count($"The saved step '{saved}' names no sub-step"));
         Assert.Empty(_screens.Errors);
@@ -290,7 +294,7 @@ public sealed class DressroomScreenTests : IDisposable
     public void A_character_without_settings_opens_and_plays_her_make_up()
     {
         Open(999);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("CleanFace", Current);
         Assert.DoesNotContain(_room.Steps, s => s.StepName == DressroomController.DressUpStep);
         Assert.Empty(Tab.CurrentItemDisplay);
         Assert.Empty(_screens.Errors);
@@ -341,32 +345,34 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void Pausing_stores_the_resume_point_at_once()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         PickAndNext();
-        Assert.DoesNotContain("\"currentStep\":\"brows\"", StoredRecord);
+        Assert.DoesNotContain("\"currentStep\":\"eyes\"", StoredRecord);
         _screens.Host.Pause(true);
-        Assert.Contains("\"currentStep\":\"brows\"", StoredRecord);
+        Assert.Contains("\"currentStep\":\"eyes\"", StoredRecord);
         Assert.Contains("\"1\":{\"id\":1", StoredRecord);
     }
 
     [Fact]
     public void Keys_press_next_and_previous_when_they_are_shown_and_escape_asks_before_leaving()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         TapKey(Keys.Right);
-        Assert.Equal("cheeksDeco", Current);       // "next" is not shown yet
+        Assert.Equal("brows", Current);       // "next" is not shown yet
         TapCell(FirstCell(State.Own));
         TapKey(Keys.Enter);
         _screens.RunFor(0.4f);
-        Assert.Equal("brows", Current);
+        Assert.Equal("eyes", Current);
         TapKey(Keys.Left);
         _screens.RunFor(0.4f);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("brows", Current);
 
         _screens.PressBack();
         Assert.True(_room.BackPopupShown);
         TapKey(Keys.Right);                           // the popup is up: no move behind it
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("brows", Current);
         _screens.PressBack();
         _screens.RunFor(0.5f);
         Assert.False(_room.BackPopupShown);
@@ -448,6 +454,7 @@ public sealed class DressroomScreenTests : IDisposable
     public void In_debug_mode_an_advert_item_is_given_at_once()
     {
         Corvane.Utils.DebugManager.DebugModeActive = true;
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         var locked = Tab.CurrentItemDisplay.First(c => c.ItemState == State.Lock && c.ItemData!.acquire_method == (int)AcquireMethod.AdReward);
         TapCell(locked);
@@ -459,6 +466,7 @@ public sealed class DressroomScreenTests : IDisposable
     [Fact]
     public void The_settings_open_over_the_room_and_the_keys_wait_until_they_close()
     {
+        SaveLook(1, "brows", 1, ("200", "hair_01"));
         Open(1);
         TapCell(FirstCell(State.Own));
         _screens.Tap("Settings");
@@ -466,7 +474,7 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.Settle();
         TapKey(Keys.Right);
         _screens.RunFor(0.4f);
-        Assert.Equal("cheeksDeco", Current);
+        Assert.Equal("brows", Current);
         Assert.Contains("Dressroom_Btn_Setting_Tap", string.Join("\n", Events()));
 
         _screens.PressBack();
@@ -474,7 +482,7 @@ public sealed class DressroomScreenTests : IDisposable
         _screens.Settle();
         TapKey(Keys.Right);
         _screens.RunFor(0.4f);
-        Assert.Equal("brows", Current);
+        Assert.Equal("eyes", Current);
     }
 
     [Fact]
@@ -484,7 +492,7 @@ public sealed class DressroomScreenTests : IDisposable
         Scenes.Register("ExtraStepRoom", _ =>
         {
             DressroomScene.Build();
-            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps[0]._stepName = DressroomController.ExtraStep;
+            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps.Single(s => s.StepName == "Makeup")._stepName = DressroomController.ExtraStep;
         });
         SaveLook(1, "hair_f", 1, ("200", "hair_01"));
         _screens.Host.SetScreenSize(540, 960);
