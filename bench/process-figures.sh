@@ -40,5 +40,6 @@ for scene in "${scenes[@]}"; do
   window /usr/bin/time -v -o "$out/window.time" dotnet "$game" --data-dir "$data" --scene "$scene" --verbose --screenshot "$out/shot.png" --after 3 >"$out/window.log" 2>&1 || true
   first=$(grep -o 'First frame shown [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "?")
   longest=$(grep -o 'Longest frame after the first: [0-9.]* ms' "$out/window.log" | grep -o '[0-9.]* ms' || echo "?")
-  echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, longest frame after it ${longest}"
+  dolls=$(grep -o 'Every puppet drawn whole [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "-")
+  echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, dolls drawn whole ${dolls} ms, longest frame after the first ${longest}"
 done

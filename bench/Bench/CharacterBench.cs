@@ -69,9 +69,14 @@ public class CharacterFrameBench
 
     public int QuadCount => _timer.RecordedQuads;
 
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
+    [Params(false, true)]
+    public bool Batched { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
@@ -91,6 +96,7 @@ public class CharacterFrameBench
             doll.GetComponent<CharacterAnimControl>()!.PlayAnim($"action_0{i + 1}", true, true);
         }
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// {Dolls} dolls, {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls a frame");
     }
@@ -98,6 +104,7 @@ public class CharacterFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

@@ -26,9 +26,14 @@ public class DollFrameBench
     internal FrameTimer Timer => _timer;
     private readonly List<WorldPuppet> _dolls = new();
 
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
+    [Params(false, true)]
+    public bool Batched { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(540, 960);
         _host = new HeadlessHost();
         _host.SetScreenSize(540, 960);
@@ -55,6 +60,7 @@ public class DollFrameBench
         });
         Scenes.Load("DollBench");
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// DollFrameBench: {_timer.RecordedQuads} quads, {_timer.Renderer.LastDrawCalls} draw calls for {_dolls.Count} dolls");
     }
@@ -62,6 +68,7 @@ public class DollFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

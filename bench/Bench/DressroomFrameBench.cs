@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Blushbox.Engine;
+using Blushbox.Engine.Skeletal;
 using NV.View;
 
 namespace Blushbox.Bench;
@@ -17,9 +18,14 @@ public class DressroomFrameBench
     private FrameTimer _timer = null!;
     internal FrameTimer Timer => _timer;
 
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
+    [Params(false, true)]
+    public bool Batched { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(540, 960);
         _host = new HeadlessHost();
         _host.SetScreenSize(540, 960);
@@ -37,6 +43,7 @@ public class DressroomFrameBench
         if (!_host.RunUntil(() => Manager.TopController() is DressroomController { IsSetUp: true }, 10))
             throw new InvalidOperationException("the room did not open");
         _host.RunFor(1.5f);
+        _timer.Settle(() => _host.Step());
         var room = (DressroomController)Manager.TopController()!;
         _timer.RecordQuads();
         Console.WriteLine($"// DressroomFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls, " +
@@ -46,6 +53,7 @@ public class DressroomFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

@@ -75,6 +75,21 @@ public sealed class FrameTimer : IDisposable
         return all[Height / 2 * Width + Width / 2] == probe || all[(Height - 1 - Height / 2) * Width + Width / 2] == probe;
     }
 
+    /// <summary>
+    /// Draws frames until the pictures puppets make of their sprites (on a worker) are all in, so what is timed is the
+    /// steady frame. <paramref name="step"/> advances the game a frame.
+    /// </summary>
+    public void Settle(Action step)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            DrawScene();
+            step();
+        } while (Blushbox.Engine.Skeletal.PuppetTextures.PendingCount > 0 && clock.Elapsed.TotalSeconds < 20);
+        DrawScene();
+    }
+
     /// <summary>Draws one frame and keeps every quad the engine sent to the device, as SpriteBatch draws.</summary>
     public void RecordQuads()
     {

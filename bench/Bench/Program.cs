@@ -31,13 +31,15 @@ public static class Program
     {
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
-        Time("DollFrameBench", new DollFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-        Time("CharacterFrameBench", new CharacterFrameBench(), b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
-        Time("DressroomFrameBench", new DressroomFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-        Time("RenderFrameBench", new RenderFrameBench(), b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-        foreach (var cull in new[] { true, false })
-            Time($"ShowroomFrameBench({(cull ? "far pages still" : "every doll drawn")})", new ShowroomFrameBench { Cull = cull },
-                b => b.Setup(), b => b.ShowroomFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+        // Batched off: dolls drawn from their atlas pages and every texture change a call, as before; on: as now.
+        foreach (var batched in new[] { false, true })
+        {
+            var how = batched ? "batched" : "as before";
+            Time($"DollFrameBench({how})", new DollFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            Time($"CharacterFrameBench({how})", new CharacterFrameBench { Batched = batched }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
+            Time($"DressroomFrameBench({how})", new DressroomFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            Time($"RenderFrameBench({how})", new RenderFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        }
         // One screen only: font atlases outlive the device that made them, so a second text screen in the same
         // process would draw glyphs into a disposed device's texture.
         Time($"MetaScreensBench({GachaController.Gacha_SCENE_NAME})", new MetaScreensBench { Screen = GachaController.Gacha_SCENE_NAME },

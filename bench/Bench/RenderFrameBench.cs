@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blushbox.Engine;
+using Blushbox.Engine.Skeletal;
 using Blushbox.Engine.UI;
 using EngineColor = Blushbox.Engine.Color;
 using EngineRect = Blushbox.Engine.Rect;
@@ -19,9 +20,14 @@ public class RenderFrameBench
     private FrameTimer _timer = null!;
     internal FrameTimer Timer => _timer;
 
+    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
+    [Params(false, true)]
+    public bool Batched { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
         _timer = new FrameTimer(1080, 1920);
         _host = new HeadlessHost();
         _host.SetScreenSize(1080, 1920);
@@ -71,6 +77,7 @@ public class RenderFrameBench
         });
         Scenes.Load("Bench");
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// RenderFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls");
     }
@@ -94,6 +101,7 @@ public class RenderFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
         _host.Dispose();
         _timer.Dispose();
     }

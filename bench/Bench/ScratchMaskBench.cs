@@ -62,6 +62,7 @@ public class ScratchMaskBench
         });
         Scenes.Load("ScratchBench");
         _host.Step(2);
+        _timer.Settle(() => _host.Step());
         Frame();
         _timer.RecordQuads();
 

@@ -17,19 +17,30 @@ internal static class PngDecoder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[]? TryDecode(byte[] file, out int width, out int height)
     {
+        byte[]? pixels = null;
+        var ok = TryDecodeRows(file, (w, h) => pixels = new byte[w * h * 4], (y, row) => row.CopyTo(pixels.AsSpan(y * row.Length)), out width, out height);
+        return ok ? pixels : null;
+    }
+
+    /// <summary>Hands each decoded row (RGBA) to <paramref name="row"/>, top first, after <paramref name="start"/> is told the size; false as <see cref="TryDecode"/> gives null.</summary>
+    public delegate void RowSink(int y, ReadOnlySpan<byte> rgba);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryDecodeRows(byte[] file, Action<int, int> start, RowSink row, out int width, out int height)
+    {
         width = height = 0;
-        if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
+        if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return false;
         var channels = 0;
         var data = new List<(int Start, int Length)>();
         for (var at = 8; at + 12 <= file.Length;)
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            if (length < 0 || at + 12L + length > file.Length) return null;
+            if (length < 0 || at + 12L + length > file.Length) return false;
             var type = file.AsSpan(at + 4, 4);
             var body = file.AsSpan(at + 8, length);
             if (type.SequenceEqual("IHDR"u8))
             {
-                if (length < 13) return null;
+                if (length < 13) return false;
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
                 height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                 channels = (body[8], body[9], body[10], body[11], body[12]) switch
@@ -38,45 +49,48 @@ internal static class PngDecoder
                     (8, 2, 0, 0, 0) => 3,
                     _ => 0,
                 };
-                if (channels == 0 || width <= 0 || height <= 0 || (long)width * height > 1 << 26) return null;
+                if (channels == 0 || width <= 0 || height <= 0 || (long)width * height > 1 << 26) return false;
             }
             else if (type.SequenceEqual("IDAT"u8)) data.Add((at + 8, length));
             else if (type.SequenceEqual("IEND"u8)) break;
             at += 12 + length;
         }
-        if (channels == 0 || data.Count == 0) return null;
+        if (channels == 0 || data.Count == 0) return false;
 
         try
         {
             using var compressed = new ChunkStream(file, data);
             using var z = new ZLibStream(compressed, CompressionMode.Decompress);
             var stride = width * channels;
-            var pixels = new byte[width * height * 4];
-            var row = new byte[stride];
+            start(width, height);
+            var line = new byte[stride];
             var previous = new byte[stride];
+            var rgba = channels == 4 ? null : new byte[width * 4];
             for (var y = 0; y < height; y++)
             {
                 var filter = z.ReadByte();
-                if (filter < 0) return null;
-                z.ReadExactly(row);
-                Unfilter(filter, row, previous, channels);
-                var o = y * width * 4;
-                if (channels == 4) row.CopyTo(pixels, o);
+                if (filter < 0) return false;
+                z.ReadExactly(line);
+                Unfilter(filter, line, previous, channels);
+                if (rgba == null) row(y, line);
                 else
-                    for (int x = 0, i = 0; x < width; x++, i += 3, o += 4)
+                {
+                    for (int x = 0, i = 0, o = 0; x < width; x++, i += 3, o += 4)
                     {
-                        pixels[o] = row[i];
-                        pixels[o + 1] = row[i + 1];
-                        pixels[o + 2] = row[i + 2];
-                        pixels[o + 3] = 255;
+                        rgba[o] = line[i];
+                        rgba[o + 1] = line[i + 1];
+                        rgba[o + 2] = line[i + 2];
+                        rgba[o + 3] = 255;
                     }
-                (row, previous) = (previous, row);
+                    row(y, rgba);
+                }
+                (line, previous) = (previous, line);
             }
-            return pixels;
+            return true;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
         {
-            return null;
+            return false;
         }
     }
 

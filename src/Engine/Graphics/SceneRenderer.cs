@@ -139,10 +139,15 @@ public sealed class SceneRenderer : IFrameRenderer
         camera.TargetTexture = rt;
         try
         {
+            renderer._batch!.WaitForContent = true;
             renderer.RenderCamera(camera);
             return rt.ToTexture2D();
         }
-        finally { camera.TargetTexture = previous; }
+        finally
+        {
+            renderer._batch!.WaitForContent = false;
+            camera.TargetTexture = previous;
+        }
     }
 
     /// <summary>A camera's picture as PNG bytes; null without a device.</summary>

@@ -36,9 +36,12 @@ public sealed class Texture2D : Texture
     private readonly int _width, _height;
     private byte[]? _pixels;
     private Func<byte[]?>? _reload;
+    private string? _file;
     private XnaTexture? _gpu;
     private bool _dirty = true;
     private bool _readable = true;
+    // Made on the device from pixels kept elsewhere: nothing to keep when disposed.
+    private bool _throwaway;
 
     // Pictures made and not yet disposed, for leak checks; each counts once.
     private static int _live;
@@ -151,8 +154,66 @@ public sealed class Texture2D : Texture
                 reported = true;
             }
             return pixels;
-        }) { Name = name, _readable = false };
+        }) { Name = name, _readable = false, _file = file };
     }
+
+    /// <summary>
+    /// Reads the file row by row (RGBA, top first) without keeping the picture; safe on any thread. False when there
+    /// is no file or it is not the picture expected (the caller falls back to <see cref="ReadOffThread"/>).
+    /// </summary>
+    internal bool ReadRowsOffThread(PngDecoder.RowSink row)
+    {
+        if (_file == null) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(_file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var expected = true;
+        try
+        {
+            return PngDecoder.TryDecodeRows(bytes, (w, h) => expected = w == _width && h == _height,
+                (y, rgba) => { if (expected) row(y, rgba); }, out _, out _) && expected;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
+    }
+
+    /// <summary>
+    /// A picture on the device whose premultiplied pixels are given by <see cref="UploadRows"/>, with no CPU copy.
+    /// Its pixels are not kept when it is disposed.
+    /// </summary>
+    internal static Texture2D OnDevice(GraphicsDevice device, int width, int height, string name)
+    {
+        var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true };
+        t._gpu = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+        t._dirty = false;
+        return t;
+    }
+
+    /// <summary>Uploads <paramref name="count"/> rows from <paramref name="y"/> of premultiplied pixels laid out at this width, in bands.</summary>
+    internal void UploadRows(byte[] premultiplied, int y, int count)
+    {
+        if (_gpu == null) return;
+        // In bands: one large upload makes the driver stage it whole once more.
+        var rows = Math.Max(1, BandBytes / (_width * 4));
+        for (var end = y + count; y < end; y += rows)
+        {
+            var n = Math.Min(rows, end - y);
+            _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, _width, n), premultiplied, y * _width * 4, n * _width * 4);
+        }
+    }
+
+    /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>
+    internal bool CanReadOffThread => _pixels != null || _reload != null;
+
+    /// <summary>Whether drawing it now costs no decode: on the device and current.</summary>
+    internal bool IsOnDevice => _gpu is { IsDisposed: false } && !_dirty;
+
+    /// <summary>A fresh straight copy of the pixels from the file; safe on any thread. Null without a file or when it cannot be read.</summary>
+    internal byte[]? ReadOffThread() => _reload?.Invoke();
+
+    /// <summary>A copy of the CPU pixels, when there are any (main thread).</summary>
+    internal byte[]? CopyCpuPixels() => (byte[]?)_pixels?.Clone();
+
+    internal static void PremultiplyInPlace(byte[] pixels, int count) => Premultiply(pixels, count);
 
     /// <summary>Copies RGBA pixels (top row first).</summary>
     public static Texture2D FromPixels(ReadOnlySpan<byte> rgba, int width, int height)
@@ -280,7 +341,7 @@ public sealed class Texture2D : Texture
     {
         if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
-        if (_pixels == null && _reload == null && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
+        if (_pixels == null && _reload == null && !_throwaway && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;

@@ -112,11 +112,16 @@ public sealed class DesktopHost : Game
 
     // Window to first frame and the longest frame since, for the start-up figures in bench/.
     private readonly System.Diagnostics.Stopwatch _sinceWindow = new();
+    private static System.Diagnostics.Stopwatch? _windowClock;
+
+    /// <summary>Milliseconds since the running window opened; null without one (for start-up figures).</summary>
+    internal static double? MillisecondsSinceWindow => _windowClock?.Elapsed.TotalMilliseconds;
     private long _lastFrameEnd = -1, _longestFrame;
 
     protected override void Initialize()
     {
         _sinceWindow.Start();
+        _windowClock = _sinceWindow;
         EngineRuntime.Start(_options.DataFolder, headless: false);
         Device = GraphicsDevice;
         UpdateScreenSize();

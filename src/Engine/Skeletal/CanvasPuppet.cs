@@ -41,6 +41,14 @@ public sealed class CanvasPuppet : Graphic
 
     protected internal override void OnFrame() => Rig.Pose(Time.DeltaTime);
 
+    protected internal override void OnFirstFrame() => Rig.Prepare();
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Rig.ReleaseTextures();
+    }
+
     public Vector3 GetBoneWorldPosition(string boneName) =>
         Transform.TransformPoint(new Vector3(Rig.BonePosition(boneName) * Scale, 0f));
 
@@ -57,6 +65,6 @@ public sealed class CanvasPuppet : Graphic
     internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, float alpha)
     {
         var tint = Color * StateTint;
-        PuppetRig.Draw(Rig.BuildQuads(Color.White, Scale), batch, mesh, toPixels, tint with { A = tint.A * alpha });
+        Rig.Draw(Rig.BuildQuads(Color.White, Scale), batch, mesh, toPixels, tint with { A = tint.A * alpha });
     }
 }

@@ -40,6 +40,8 @@ public sealed class PuppetRig
         Skeleton.SetSlotsToSetupPose();
         if (!string.IsNullOrEmpty(InitialAnimation)) State.SetAnimation(0, InitialAnimation, loop: true);
         Pose(0f);
+        ReleaseTextures();
+        _composeFailed = false;
     }
 
     private static AtlasRegions LoadAtlases(SkeletonData data)
@@ -93,22 +95,122 @@ public sealed class PuppetRig
         return _quads;
     }
 
-    /// <summary>Adds the quads to the batch, one draw per run of quads on the same texture.</summary>
-    internal static void Draw(IReadOnlyList<PuppetQuad> quads, DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, Color tint)
+    /// <summary>Whether puppets draw from a picture of their own sprites (off only to compare with drawing from the pages).</summary>
+    internal static bool ComposeSprites = true;
+
+    private PuppetTextures? _textures;
+    private bool _composeFailed, _shownWhole;
+    private int _copiesStillMissing;
+    private static bool _firstWholeLogged;
+
+    /// <summary>The sprite pictures the puppet draws from, once she asked for them (for checks).</summary>
+    internal PuppetTextures? Textures => _textures;
+
+    /// <summary>Starts putting the worn sprites together before the first draw (once the screen has dressed her), so the worker runs meanwhile.</summary>
+    internal void Prepare()
     {
-        var i = 0;
-        while (i < quads.Count)
+        if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null) return;
+        var quads = BuildQuads(Color.White, 1f);
+        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites());
+    }
+
+    /// <summary>
+    /// Every sprite her skin can show, beside what she shows now: the images her animations swap in (eyes
+    /// closing) then need no new picture.
+    /// </summary>
+    private List<Sprite> SkinSprites()
+    {
+        var sprites = new List<Sprite>();
+        if (Skeleton?.Skin is not { } skin || Atlas == null) return sprites;
+        foreach (var (_, _, attachment) in skin.Attachments)
+            if (Atlas.TryGetRegion(attachment.RegionName, out var sprite)) sprites.Add(sprite);
+        return sprites;
+    }
+
+    /// <summary>Lets the shared sprite pictures go of what she shows (they go with the last puppet); made again if she is drawn later.</summary>
+    internal void ReleaseTextures()
+    {
+        _textures?.Forget(this);
+        _textures = null;
+        _shownWhole = false;
+        _copiesStillMissing = 0;
+    }
+
+    /// <summary>
+    /// Adds the quads to the batch, one draw per run of quads on the same texture: from the puppet's own picture
+    /// once it is there (one run for the whole puppet), else from the pages.
+    /// </summary>
+    internal void Draw(IReadOnlyList<PuppetQuad> quads, DrawBatch batch, MeshBuilder mesh, in Matrix3x2 toPixels, Color tint)
+    {
+        PuppetTextures? t = null;
+        if (ComposeSprites && !_composeFailed && quads.Count > 0)
         {
-            var texture = quads[i].Sprite.Texture;
+            t = _textures ??= PuppetTextures.Shared;
+            var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
+            var missing = false;
+            for (var i = 0; i < quads.Count && !missing; i++)
+                missing = !t.TryMap(quads[i].Sprite, out _) && PuppetTextures.CanCopy(quads[i].Sprite);
+            // A region source that hands out new sprites all the time can never be copied ahead: draw from the pages.
+            _copiesStillMissing = !missing ? 0 : collected ? _copiesStillMissing + 1 : _copiesStillMissing;
+            if (_copiesStillMissing > 4)
+            {
+                Log.Info($"Puppet '{OwnerName}': her sprites change on every frame; she is drawn from her pages");
+                ReleaseTextures();
+                _composeFailed = true;
+                t = null;
+            }
+            else if (missing)
+            {
+                t.Want(this, quads, SkinSprites());
+                // A picture taken now must show the whole puppet.
+                if (batch.WaitForContent)
+                    while (t.Pending) t.Collect(wait: true, batch.GraphicsDevice);
+            }
+            if (t == null) { }
+            else if (t.Failed) _composeFailed = true;
+            // Not drawn in parts while her first whole picture is made.
+            else if (missing && !_shownWhole && t.Pending) return;
+            else if (!missing && !_shownWhole)
+            {
+                _shownWhole = true;
+                if (!_firstWholeLogged && PuppetTextures.PendingCount == 0 && DesktopHost.MillisecondsSinceWindow is { } ms)
+                {
+                    _firstWholeLogged = true;
+                    Log.Info($"Every puppet drawn whole {ms:0} ms after the window opened");
+                }
+            }
+        }
+        var n = 0;
+        while (n < quads.Count)
+        {
             mesh.Clear();
-            for (; i < quads.Count && quads[i].Sprite.Texture == texture; i++) AddQuad(mesh, quads[i]);
-            batch.Draw(mesh, texture, toPixels, tint);
+            Texture? texture = null;
+            for (; n < quads.Count; n++)
+            {
+                var sprite = Resolve(t, quads[n].Sprite);
+                if (sprite == null) continue;
+                if (texture != null && sprite.Texture != texture) break;
+                texture = sprite.Texture;
+                AddQuad(mesh, quads[n], sprite);
+            }
+            if (texture != null) batch.Draw(mesh, texture, toPixels, tint);
         }
     }
 
-    internal static void AddQuad(MeshBuilder mesh, in PuppetQuad q)
+    /// <summary>The sprite to draw for a quad; null while it waits for the next picture and its page is not on the device.</summary>
+    private static Sprite? Resolve(PuppetTextures? t, Sprite sprite)
     {
-        var (min, max) = q.Sprite.Uv;
+        if (t == null) return sprite;
+        if (t.TryMap(sprite, out var copy)) return copy;
+        if (t.Pending && PuppetTextures.CanCopy(sprite) && sprite.Texture is Texture2D { IsOnDevice: false, HasCpuPixels: false }) return null;
+        return sprite;
+    }
+
+    internal static void AddQuad(MeshBuilder mesh, in PuppetQuad q) => AddQuad(mesh, q, q.Sprite);
+
+    private static void AddQuad(MeshBuilder mesh, in PuppetQuad q, Sprite sprite)
+    {
+        var (min, max) = sprite.Uv;
         var a = mesh.AddVertex(q.BottomLeft, min, q.Color);
         mesh.AddVertex(q.BottomRight, new Vector2(max.X, min.Y), q.Color);
         mesh.AddVertex(q.TopRight, max, q.Color);

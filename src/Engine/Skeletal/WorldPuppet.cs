@@ -32,6 +32,14 @@ public sealed class WorldPuppet : Renderer
 
     protected internal override void OnFrame() => Rig.Pose(Time.DeltaTime);
 
+    protected internal override void OnFirstFrame() => Rig.Prepare();
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Rig.ReleaseTextures();
+    }
+
     /// <summary>Where a bone is in the world now, for effects that follow it.</summary>
     public Vector3 GetBoneWorldPosition(string boneName) => Transform.TransformPoint(new Vector3(Rig.BonePosition(boneName), 0f));
 
@@ -39,5 +47,5 @@ public sealed class WorldPuppet : Renderer
     public IReadOnlyList<PuppetQuad> BuildQuads() => Rig.BuildQuads(Color, 1f);
 
     internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 worldToPixels) =>
-        PuppetRig.Draw(BuildQuads(), batch, mesh, To2D(Transform.WorldMatrix) * worldToPixels, Color.White);
+        Rig.Draw(BuildQuads(), batch, mesh, To2D(Transform.WorldMatrix) * worldToPixels, Color.White);
 }
