@@ -12,6 +12,7 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public string? Screenshot { get; init; }
     public float? After { get; init; }
+    public bool Offline { get; init; }
     public bool Verbose { get; init; }
 
     /// <summary>A day: more is a mistyped number, not a run anyone waits for.</summary>
@@ -26,6 +27,7 @@ public sealed record CommandLine
                                (default: the per-user application data folder)
           --scene NAME         open the scene NAME directly instead of the start-up screen
           --headless           run without a window on a virtual clock (60 frames a second)
+          --offline            act as if the computer had no network connection
           --screenshot FILE    save what the window shows as a PNG, then quit
           --after SECONDS      with --screenshot: when to take it (default 1);
                                with --headless: how long to run before quitting (at most 86400)
@@ -59,6 +61,9 @@ public sealed record CommandLine
                     break;
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--offline":
+                    result = result with { Offline = true };
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };

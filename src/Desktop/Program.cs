@@ -70,6 +70,9 @@ public static class Program
     private static bool Boot(CommandLine cmd, string version)
     {
         App.Version = version;
+        // Reachability then says "not reachable": the connectivity watcher, the ads' offline rules and the
+        // no-internet screen can be seen without pulling a cable.
+        if (cmd.Offline) App.ReachabilityOverride = NetworkReachability.NotReachable;
         SafeAreaInsetSetting.ApplyFromEnvironment();
         GameScenes.RegisterAll();
         var first = cmd.Scene ?? GameScenes.FirstScene;

@@ -1,8 +1,10 @@
 using Blushbox.Engine;
 using Blushbox.Platform.Ads;
 using Blushbox.Platform.Analytics;
+using Blushbox.Platform.Browser;
 using Blushbox.Platform.Installations;
 using Blushbox.Platform.RemoteConfig;
+using Blushbox.Platform.Social;
 
 namespace Blushbox.Platform;
 
@@ -31,6 +33,19 @@ public static class PlatformServices
 
     /// <summary>The seam for the player's consent: analytics and crash reports are written only while it allows them.</summary>
     public static IAnalyticsConsent AnalyticsConsent { get; set; } = FixedAnalyticsConsent.Granted;
+
+    /// <summary>The social SDK's stand-in; one per run.</summary>
+    public static SocialSdk Social => _social ??= new SocialSdk();
+
+    /// <summary>The system's browser; tests put a recorder in its place.</summary>
+    public static IBrowser Browser
+    {
+        get => _browser ??= new SystemBrowser();
+        set => _browser = value;
+    }
+
+    private static SocialSdk? _social;
+    private static IBrowser? _browser;
 
     private static AnalyticsSettings AnalyticsSettings => Settings.Section<AnalyticsSettings>("analytics");
 
@@ -71,5 +86,7 @@ public static class PlatformServices
         _remoteConfig = null;
         _installations = null;
         AnalyticsConsent = FixedAnalyticsConsent.Granted;
+        _social = null;
+        _browser = null;
     }
 }

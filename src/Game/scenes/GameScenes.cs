@@ -14,6 +14,8 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         SceneEntry.Screen(FirstScene, MainScene.Build),
+        // The loading overlay stands apart from the stack: opened on its own it shows over nothing.
+        SceneEntry.Screen(LoadingController.LOADING_SCENE_NAME, LoadingOverlayScene.Build),
         SceneEntry.Screen<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, DressroomScene.Build),
         SceneEntry.Screen<ShowroomController>(ShowroomController.SHOWROOM_SCENE_NAME, ShowroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
@@ -23,6 +25,8 @@ public static class GameScenes
         SceneEntry.Popup<DailyRewardController>(DailyRewardController.DAILYREWARD_SCENE_NAME, DailyRewardScene.Build),
         SceneEntry.Popup<ReciveItemController>(ReciveItemController.RECIVEITEM_SCENE_NAME, ReciveItemScene.Build),
         SceneEntry.Popup<GachaController>(GachaController.Gacha_SCENE_NAME, GachaScene.Build),
+        SceneEntry.Popup<PolicyController>(PolicyController.POLICY_SCENE_NAME, PolicyScene.Build),
+        SceneEntry.Popup<CheckNoInternetController>(CheckNoInternetController.CHECKNOINTERNET_SCENE_NAME, CheckNoInternetScene.Build),
 
         // Opened on their own, screens with a canvas start the navigation manager, which then keeps their controller.
         SceneEntry.Demo<DemoTopController>(DemoScreens.Top, () => NavigationDemo.BuildTop()),
@@ -50,6 +54,8 @@ public static class GameScenes
         SceneEntry.Demo<DressroomController>(DressroomTour.Finale, () => DressroomTour.Build(DressroomTour.Finale)),
         SceneEntry.Demo<ShowroomController>(ShowroomUnlockPreview.SceneName, ShowroomUnlockPreview.Build),
         .. FaceCareTour.Moments.Select(m => SceneEntry.Demo<DressroomController>(m, () => FaceCareTour.Build(m))),
+        SceneEntry.Demo(StartupPreviews.Cover, StartupPreviews.BuildCover),
+        SceneEntry.Demo(StartupPreviews.Loading, StartupPreviews.BuildLoading),
     ];
 
     public static SceneEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
@@ -64,6 +70,7 @@ public static class GameScenes
         ManagerObjectTemplate.Register();
         ToastMessageCanvas.Register();
         DressroomScene.RegisterTemplates();
+        LoadingSceneManagerTemplate.Register();
         foreach (var entry in All) Scenes.Register(entry.Name, _ => entry.Build());
     }
 

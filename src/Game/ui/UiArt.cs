@@ -60,6 +60,19 @@ public static class UiArt
     public const string CaptureIcon = "UI/Icons/ic_capture";
     public const string HeartIcon = "UI/Icons/ic_heart";
 
+    // The start-up: the splash, covers, overlay and gates.
+    public const string LoadingCoverPrefix = "Loading/cover_0";
+    public const int LoadingCoverCount = 3;
+    public const string LoadingBarBackground = "Loading/bar_bg";
+    public const string LoadingBarFill = "Loading/bar_fill";
+    public const string LoadingSpinner = "Loading/spinner";
+    public const string ScreensBackground = "Screens/background";
+    public const string PolicyPicture = "Screens/policy";
+    public const string NoInternetPicture = "Screens/no_internet";
+
+    /// <summary>The transition cover number <paramref name="n"/> (1 to <see cref="LoadingCoverCount"/>).</summary>
+    public static string LoadingCover(int n) => LoadingCoverPrefix + n;
+
     // Showroom
     public const string ScreenBackground = "Screens/background";
     public const string Badge = "UI/Icons/badge";

@@ -201,9 +201,27 @@ public static class Manager
         EnsureInitialized();
         controller.OnHidden();
         controller.Data?.onHidden?.Invoke();
-        Unload();
-        if (m_ControllerStack.Count > 0 && m_ControllerStack.Peek().Exists()) m_ControllerStack.Peek()!.OnReFocus();
+        var wasTop = m_ControllerStack.Count > 0 && m_ControllerStack.Peek() == controller;
+        // A screen added while this one was hiding sits above it: unload the hidden one, not whatever is on top.
+        if (wasTop || !Remove(controller)) Unload();
+        if (wasTop && m_ControllerStack.Count > 0 && m_ControllerStack.Peek().Exists()) m_ControllerStack.Peek()!.OnReFocus();
         if (_object.Exists()) _object!.ShieldOff();
+    }
+
+    /// <summary>Takes <paramref name="controller"/> out of the stack wherever it stands and unloads its scene.</summary>
+    private static bool Remove(Controller controller)
+    {
+        if (!m_ControllerStack.Contains(controller)) return false;
+        var above = new Stack<Controller?>();
+        while (m_ControllerStack.Count > 0)
+        {
+            var entry = m_ControllerStack.Pop();
+            if (entry == controller) break;
+            above.Push(entry);
+        }
+        while (above.Count > 0) m_ControllerStack.Push(above.Pop());
+        if (controller.Data?.scene is { } scene) Scenes.UnloadAsync(scene);
+        return true;
     }
 
     /// <summary>The curtain is opaque: the old bottom screen is told, then the new full screen loads.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Blushbox.Desktop;
 using Blushbox.Engine;
 using Blushbox.TestSupport;
@@ -31,6 +32,31 @@ public class CommandLineTests
         Assert.Equal("Setting", cmd.Scene);
         Assert.True(cmd.Headless);
         Assert.Equal(Path.GetFullPath("d"), cmd.DataDir);
+    }
+
+    [Fact]
+    public void OfflineMakesTheNetworkUnreachableForTheConnectivityGate()
+    {
+        Assert.True(CommandLine.Parse(["--offline", "--headless"], out _)!.Offline);
+        Assert.False(CommandLine.Parse(["--headless"], out _)!.Offline);
+
+        // Without the flag a loss is reported only if this machine really has no network.
+        var machineOnline = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        foreach (var offline in new[] { true, false })
+        {
+            using var data = new TempFolder();
+            var document = data.File("remote.json");
+            File.WriteAllText(document, """{ "is_require_internet": true, "show_policy": false }""");
+            File.WriteAllText(data.File("settings.json"), JsonSerializer.Serialize(new { remoteConfig = new { source = document } }));
+            string[] args = offline
+                ? ["--headless", "--offline", "--after", "8", "--data-dir", data.Path]
+                : ["--headless", "--after", "8", "--data-dir", data.Path];
+            var r = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+            Assert.Equal(0, r.ExitCode);
+            var lost = (r.Errors + r.Output).Contains("Connection lost: the game waits on the no-internet screen");
+            if (offline) Assert.True(lost, "--offline shows the no-internet screen");
+            else if (machineOnline) Assert.False(lost, "online, the no-internet screen stays away");
+        }
     }
 
     [Fact]

@@ -137,10 +137,13 @@ public class AssetContentTests
             .ToDictionary(v => v.GetProperty("Key").GetString()!, v => v.GetProperty("Data").GetString());
         var expected = new Dictionary<string, string?>
         {
-            ["time_between_inter_sec"] = "20", ["is_require_internet"] = "true", ["timeout_load_inter"] = "5",
-            ["timeout_load_reward"] = "5", ["open_ad_type"] = "1", ["show_policy"] = "false",
+            ["time_between_inter_sec"] = "20", ["is_require_internet"] = "false", ["timeout_load_inter"] = "5",
+            ["timeout_load_reward"] = "5", ["open_ad_type"] = "1", ["show_policy"] = "true",
         };
         Assert.Equal(expected, config);
+        // A first run that never fetches reads the seed: it must decide as the shipped document does.
+        var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "config", "remote_config.json"))).RootElement;
+        Assert.All(expected, e => Assert.Equal(e.Value, shipped.GetProperty(e.Key).ToString().ToLowerInvariant()));
 
         Assert.Equal(["AppLovinMAX"], Json("AdNetworkSetting.json").GetProperty("AdNetworks").EnumerateArray().Select(e => e.GetString()));
     }

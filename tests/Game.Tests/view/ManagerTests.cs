@@ -148,6 +148,27 @@ public class ManagerTests
     }
 
     [Fact]
+    public void A_popup_added_while_another_hides_stays_and_the_hidden_one_is_the_one_unloaded()
+    {
+        using var nav = Open("Top", "Pop", "Next");
+        Manager.Load("Top");
+        nav.RunUntilSettled();
+        Manager.Add("Pop");
+        nav.RunUntilSettled();
+
+        Manager.Close();
+        Manager.Add("Next", "late");
+        nav.RunUntilSettled();
+
+        Assert.Contains("Pop.OnHidden", nav.Journal);
+        Assert.Equal(2, Manager.stackCount);
+        Assert.Same(nav.Screen("Next"), Manager.TopController());
+        nav.Host.Step();
+        Assert.Null(Scenes.GetSceneByName("Pop"));
+        Assert.NotNull(Scenes.GetSceneByName("Next"));
+    }
+
+    [Fact]
     public void Load_over_three_screens_hides_only_the_bottom_one_and_leaves_just_the_new_screen()
     {
         using var nav = Open("Top", "PopA", "PopB", "Next");

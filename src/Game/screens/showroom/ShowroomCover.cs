@@ -9,10 +9,7 @@ public interface ITransitionCover
     void Hide();
 }
 
-/// <summary>
-/// Where the showroom finds the transition cover. Until the game's cover is plugged in there is none: nothing shows
-/// and nothing is waited for.
-/// </summary>
+/// <summary>Where the showroom finds the transition cover: the game's own (<see cref="LoadingSceneManager"/>) unless a test plugs in another.</summary>
 public static class ShowroomCover
 {
     private sealed class NoCover : ITransitionCover
@@ -23,9 +20,23 @@ public static class ShowroomCover
         public void Hide() { }
     }
 
+    /// <summary>The game's cover. Asking whether one is up makes none; showing one makes the cover manager when needed.</summary>
+    private sealed class GameCover : ITransitionCover
+    {
+        public bool HasLoadingScene => LoadingSceneManager.HasInstance && LoadingSceneManager.Instance.HasLoadingScene;
+        public bool IsDone => !LoadingSceneManager.HasInstance || LoadingSceneManager.Instance.IsDone;
+        public void Show() => LoadingSceneManager.Instance.Show();
+
+        public void Hide()
+        {
+            if (LoadingSceneManager.HasInstance) LoadingSceneManager.Instance.Hide();
+        }
+    }
+
     public static readonly ITransitionCover None = new NoCover();
+    public static readonly ITransitionCover Game = new GameCover();
 
-    static ShowroomCover() => EngineRuntime.OnReset(() => Current = None);
+    static ShowroomCover() => EngineRuntime.OnReset(() => Current = Game);
 
-    public static ITransitionCover Current { get; set; } = None;
+    public static ITransitionCover Current { get; set; } = Game;
 }

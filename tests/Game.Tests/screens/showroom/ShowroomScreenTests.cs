@@ -318,9 +318,12 @@ public class ShowroomScreenTests : IDisposable
     {
         Open();
         _screens.Tap("Play");
+        // The game's transition cover hides the change, and the room takes it down once it has filled.
+        Assert.True(LoadingSceneManager.HasInstance && LoadingSceneManager.Instance.HasLoadingScene);
         Assert.True(_screens.RunUntil(() => _screens.Top is DressroomController, 10));
         Assert.Equal(1, ((DressroomController)_screens.Top!).CharacterId);
         Assert.Equal(1, Manager.stackCount);
+        Assert.True(_screens.RunUntil(() => !LoadingSceneManager.Instance.HasLoadingScene, 10), "the cover stayed up");
         Assert.Empty(_screens.Errors);
     }
 
