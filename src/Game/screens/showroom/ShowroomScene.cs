@@ -13,8 +13,9 @@ public static class ShowroomScene
 {
     public const string PagePath = "Showroom/Page";
 
-    // The doll at 62 % of her art size; her feet rest on the stage spot above the name plate.
-    private const float DollScale = 0.6f, FeetY = -440f, PlateY = -580f;
+    // The doll at 57 % of her art size; her feet rest on the stage spot above the name plate. The play button and
+    // the debug button stay above the banner's 170 units at the bottom.
+    private const float DollScale = 0.57f, FeetY = -390f, PlateY = -520f;
     private const float PatternTile = 1080f;
 
     public static void Build()
@@ -53,7 +54,7 @@ public static class ShowroomScene
         controller._nextButton = RoundButton(window, "Next", UiArt.RoundLilacButton, Palette.Lilac, UiArt.NextIcon,
             new Vector2(1, 0.5f), new Vector2(-95, 60), controller.NextPage).SceneObject;
 
-        var play = UiKit.Image(window, "Play", UiKit.Sprite(UiArt.RoseButton, Palette.Rose), new Vector2(0.5f, 0), new Vector2(520, 190), new Vector2(0, 215));
+        var play = UiKit.Image(window, "Play", UiKit.Sprite(UiArt.RoseButton, Palette.Rose), new Vector2(0.5f, 0), new Vector2(520, 190), new Vector2(0, 280));
         UiKit.Image(play.Transform, "Icon", UiKit.Sprite(UiArt.PlayIcon, Color.White), new Vector2(0, 0.5f), new Vector2(96, 96),
             new Vector2(130, 6)).RaycastTarget = false;
         var playLabel = UiKit.Text(play.Transform, "Label", "Play", 76, Color.White);
@@ -166,7 +167,7 @@ public static class ShowroomScene
 
     private static void DebugTools(RectTransform window, ShowroomController controller)
     {
-        var toggle = UiKit.Image(window, "DebugMode", UiKit.Sprite(UiArt.LilacButton, Palette.Lilac), new Vector2(0, 0), new Vector2(170, 90), new Vector2(100, 60));
+        var toggle = UiKit.Image(window, "DebugMode", UiKit.Sprite(UiArt.LilacButton, Palette.Lilac), new Vector2(0, 0), new Vector2(170, 90), new Vector2(100, 240));
         UiKit.Text(toggle.Transform, "Label", "Debug", 34, Color.White);
         UiKit.Button(toggle);
         toggle.SceneObject.AddComponent<DebugModeToggle>();
