@@ -16,6 +16,10 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "gallery")
             return GalleryOpenRun.Run(args.Length > 1 && int.TryParse(args[1], out var p) && p > 0 ? p : 40);
+        // fuzz [in-process cases] [whole starts] [Blushbox.dll] [seed]: damaged stored files, see bench/fuzz-stored-files.sh.
+        if (args is ["fuzz", ..])
+            return FuzzRun.Run(args.Length > 1 ? int.Parse(args[1]) : 9700, args.Length > 2 ? int.Parse(args[2]) : 0,
+                args.Length > 3 ? args[3] : null, args.Length > 4 ? int.Parse(args[4]) : 24);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
         if (args is ["--look", var folder, ..])

@@ -56,6 +56,9 @@ public static class CacheRemoteConfig
 {
     public const string PREF_KEY = "REMOTE_CONFIG_CACHE";
 
+    /// <summary>Where an unreadable cache text is kept, so that the next save does not silently replace it.</summary>
+    public const string UnreadableBackupKey = "REMOTE_CONFIG_CACHE_unreadable";
+
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
     private static CacheRemoteConfigData? _data;
 
@@ -104,20 +107,33 @@ public static class CacheRemoteConfig
     private static CacheRemoteConfigData? ReadStored()
     {
         if (!Prefs.HasKey(PREF_KEY)) return null;
+        var text = Prefs.GetString(PREF_KEY);
+        string problem;
         try
         {
-            var stored = JsonSerializer.Deserialize<CacheRemoteConfigData>(Prefs.GetString(PREF_KEY), JsonOptions);
-            if (stored?.configData == null) return null;
-            // Entries that lost their value are dropped rather than read as nulls later.
-            foreach (var key in stored.configData.Where(p => p.Value == null).Select(p => p.Key).ToList())
-                stored.configData.Remove(key);
-            foreach (var value in stored.configData.Values) value.Data ??= "";
-            return stored;
+            var stored = JsonSerializer.Deserialize<CacheRemoteConfigData>(text, JsonOptions);
+            if (stored?.configData != null)
+            {
+                // Entries that lost their value are dropped rather than read as nulls later.
+                foreach (var key in stored.configData.Where(p => p.Value == null).Select(p => p.Key).ToList())
+                    stored.configData.Remove(key);
+                foreach (var value in stored.configData.Values)
+                {
+                    value.Data ??= "";
+                    value.Key ??= "";
+                }
+                return stored;
+            }
+            problem = "it holds no values";
         }
-        catch (JsonException e)
+        // Reading touches nothing but memory: whatever the reader throws means the text is unreadable.
+        catch (Exception e)
         {
-            Log.Error($"The remote configuration cache is unreadable ({e.Message}); starting with an empty cache");
-            return null;
+            problem = e.Message;
         }
+        // Kept, so that the next save does not replace it unseen.
+        Prefs.SetString(UnreadableBackupKey, text);
+        Log.Error($"The remote configuration cache is unreadable ({problem}); kept under \"{UnreadableBackupKey}\", starting with an empty cache");
+        return null;
     }
 }

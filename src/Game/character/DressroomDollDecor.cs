@@ -39,7 +39,9 @@ public class DressroomDollDecor : Component
             {
                 _allTemplate.Add(UserDataJson.ReadCharacter(asset.Text));
             }
-            catch (Exception e) when (e is JsonException or FormatException)
+            // Decoding and reading touch nothing but memory: whatever they throw (invalid UTF-8, a lone surrogate,
+            // broken JSON) means the file is no character record.
+            catch (Exception e)
             {
                 Log.Error($"Rival template '{TemplateFolder}/{asset.Name}' is not a character record and is skipped: {e.Message}");
             }
