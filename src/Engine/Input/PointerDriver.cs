@@ -10,6 +10,7 @@ public sealed class PointerDriver
 {
     private readonly Queue<(bool Down, Vector2 Position)> _queue = new();
     private readonly List<Input.Contact> _contacts = new(1);
+    private float _scroll;
 
     public bool IsDown { get; private set; }
     public Vector2 Position { get; private set; }
@@ -40,6 +41,9 @@ public sealed class PointerDriver
         Release();
     }
 
+    /// <summary>Turns the mouse wheel in the next frame, in notches (positive away from the user).</summary>
+    public void Scroll(float notches) => _scroll += notches;
+
     public int Pending => _queue.Count;
 
     private bool LastDown => _queue.Count > 0 ? _queue.Last().Down : IsDown;
@@ -49,7 +53,8 @@ public sealed class PointerDriver
     internal void Feed(float deltaTime)
     {
         if (_queue.TryDequeue(out var next)) (IsDown, Position) = next;
-        Input.SetMouse(Position, IsDown, false, false, 0);
+        Input.SetMouse(Position, IsDown, false, false, _scroll);
+        _scroll = 0;
         _contacts.Clear();
         if (IsDown) _contacts.Add(new Input.Contact(0, Position));
         Input.UpdateTouches(_contacts, deltaTime);

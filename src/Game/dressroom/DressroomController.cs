@@ -585,7 +585,12 @@ public sealed class DressroomController : Controller
     {
         if (Scenes.IsRegistered(ShowroomSceneName))
         {
-            Manager.Load(ShowroomSceneName, new DressroomExit(_characterId, DRESSROOM_SCENE_NAME, finished));
+            Manager.Load(ShowroomSceneName, new ShowroomController.SceneData
+            {
+                sceneFrom = DRESSROOM_SCENE_NAME,
+                characterId = _characterId,
+                doneCreateDoll = finished,
+            });
             return;
         }
         Log.Warning($"There is no \"{ShowroomSceneName}\" screen yet; the room goes back to \"{GameScenes.FirstScene}\"");
@@ -629,6 +634,3 @@ public sealed class DressroomController : Controller
         _petAtlas = null;
     }
 }
-
-/// <summary>What the room hands the showroom when it leaves: the character, where from, and whether she was finished.</summary>
-public sealed record DressroomExit(int characterId, string sceneFrom, bool doneCreateDoll);

@@ -17,6 +17,7 @@ public static class GameScenes
         // The loading overlay stands apart from the stack: opened on its own it shows over nothing.
         SceneEntry.Screen(LoadingController.LOADING_SCENE_NAME, LoadingOverlayScene.Build),
         SceneEntry.Screen<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, DressroomScene.Build),
+        SceneEntry.Screen<ShowroomController>(ShowroomController.SHOWROOM_SCENE_NAME, ShowroomScene.Build),
         SceneEntry.Popup<SettingController>(SettingController.SETTING_SCENE_NAME, SettingScene.Build),
         SceneEntry.Popup<TemplateController>(TemplateController.TEMPLATE_SCENE_NAME, TemplateScene.Build),
         SceneEntry.Popup<PopupController>(PopupController.POPUP_SCENE_NAME, PopupScene.Build) with { PreviewData = PopupScene.Preview },
@@ -51,6 +52,7 @@ public static class GameScenes
         SceneEntry.Demo<DressroomController>(DressroomTour.Toast, () => DressroomTour.Build(DressroomTour.Toast)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Confetti, () => DressroomTour.Build(DressroomTour.Confetti)),
         SceneEntry.Demo<DressroomController>(DressroomTour.Finale, () => DressroomTour.Build(DressroomTour.Finale)),
+        SceneEntry.Demo<ShowroomController>(ShowroomUnlockPreview.SceneName, ShowroomUnlockPreview.Build),
         .. FaceCareTour.Moments.Select(m => SceneEntry.Demo<DressroomController>(m, () => FaceCareTour.Build(m))),
         SceneEntry.Demo(StartupPreviews.Cover, StartupPreviews.BuildCover),
         SceneEntry.Demo(StartupPreviews.Loading, StartupPreviews.BuildLoading),

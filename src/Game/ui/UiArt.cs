@@ -72,4 +72,14 @@ public static class UiArt
 
     /// <summary>The transition cover number <paramref name="n"/> (1 to <see cref="LoadingCoverCount"/>).</summary>
     public static string LoadingCover(int n) => LoadingCoverPrefix + n;
+
+    // Showroom
+    public const string ScreenBackground = "Screens/background";
+    public const string Badge = "UI/Icons/badge";
+    public const string PlayIcon = "UI/Icons/ic_play";
+    public const string DailyIcon = "UI/Icons/ic_daily";
+    public const string StarIcon = "UI/Icons/ic_star";
+    public const string Glow = "UI/Progress/node_highlight";
+    /// <summary>The soft white round stamp, here the light spot the dolls stand on.</summary>
+    public const string SoftSpot = "Makeup/brush_stamp";
 }

@@ -301,7 +301,7 @@ public sealed class DressroomScreenTests : IDisposable
     }
 
     [Fact]
-    public void Finishing_the_last_choice_runs_the_finale_and_its_button_leaves_as_a_finished_makeover()
+    public void Finishing_the_last_choice_runs_the_finale_and_its_button_leaves_for_the_showroom_with_the_next_doll_unlocked()
     {
         SaveLook(1, "background", 1, ("200", "hair_01"));
         Open(1);
@@ -329,9 +329,12 @@ public sealed class DressroomScreenTests : IDisposable
         Assert.Equal(2, User.StageId);
         Assert.Contains("\"currentStep\":\"\"", StoredRecord);
         Assert.Contains("\"stageId\":2", StoredRecord);
-        Assert.Equal(1, _screens.Log.Count("no \"Showroom\" screen yet"));
-        _screens.RunFor(1f);
-        Assert.Contains(Scenes.LoadedScenes, s => s.Name == GameScenes.FirstScene);
+        // Back in the showroom, the next doll is unlocked in front of the player.
+        Assert.True(_screens.RunUntil(() => _screens.Top is ShowroomController { IsReady: true }, 10), "the showroom did not come back");
+        var showroom = (ShowroomController)_screens.Top!;
+        Assert.Equal(1, showroom.HorizontalScroll!.CurrentPage);
+        Assert.False(showroom.CharacterInPage[2].IsSilhouette);
+        Assert.True(showroom.CharacterInPage[3].IsSilhouette);
         var events = string.Join("\n", Events());
         Assert.Contains("Dressroom_ScreenView", events);
         Assert.Contains("EquippedItem_Category200", events);
