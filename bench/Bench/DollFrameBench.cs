@@ -11,8 +11,7 @@ namespace Blushbox.Bench;
 /// quad building alone, for its garbage per frame. Needs the built content and a display:
 /// DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*DollFrame*'
 /// </summary>
-[MemoryDiagnoser]
-public class DollFrameBench
+public class DollFrameBench : SceneFrameBench
 {
     private static readonly string[][] Looks =
     [
@@ -21,22 +20,12 @@ public class DollFrameBench
         ["skin_03", "hair_b/hair_12", "brows/brows_05", "eyes/eyes_07", "lips/lips_05", "tshirt/tshirt_05", "pants/pants_03", "shoes/shoes_06", "wing/wing_01", "purse/purse_01"],
     ];
 
-    private HeadlessHost _host = null!;
-    private FrameTimer _timer = null!;
-    internal FrameTimer Timer => _timer;
     private readonly List<WorldPuppet> _dolls = new();
-
-    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
-    [Params(false, true)]
-    public bool Batched { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
     {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
-        _timer = new FrameTimer(540, 960);
-        _host = new HeadlessHost();
-        _host.SetScreenSize(540, 960);
+        Start(540, 960);
         Scenes.Register("DollBench", _ =>
         {
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -63,24 +52,6 @@ public class DollFrameBench
         _timer.Settle(() => _host.Step());
         _timer.RecordQuads();
         Console.WriteLine($"// DollFrameBench: {_timer.RecordedQuads} quads, {_timer.Renderer.LastDrawCalls} draw calls for {_dolls.Count} dolls");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
-        _host.Dispose();
-        _timer.Dispose();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void BareSpriteBatch() => _timer.DrawRecordedWithSpriteBatch();
-
-    [Benchmark]
-    public void StepAndDrawFrame()
-    {
-        _host.Step();
-        _timer.DrawScene();
     }
 
     /// <summary>One doll's frame of CPU work: the animation step, the pose and the quads it would draw.</summary>

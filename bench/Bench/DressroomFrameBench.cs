@@ -11,24 +11,13 @@ namespace Blushbox.Bench;
 /// against a bare SpriteBatch replaying the very quads the frame sent. Needs a display:
 /// xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*DressroomFrame*' --job short
 /// </summary>
-[MemoryDiagnoser]
-public class DressroomFrameBench
+public class DressroomFrameBench : SceneFrameBench
 {
-    private HeadlessHost _host = null!;
-    private FrameTimer _timer = null!;
-    internal FrameTimer Timer => _timer;
-
-    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
-    [Params(false, true)]
-    public bool Batched { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
     {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
-        _timer = new FrameTimer(540, 960);
-        _host = new HeadlessHost();
-        _host.SetScreenSize(540, 960);
+        Start(540, 960);
         GameScenes.RegisterAll();
 
         // Character 1 under way at the bottoms, dressed, with a pet and a background of her own.
@@ -50,21 +39,4 @@ public class DressroomFrameBench
                           $"{room._dressroomCategoriesTab!.CurrentItemDisplay.Count} cells in the tab");
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
-        _host.Dispose();
-        _timer.Dispose();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void BareSpriteBatch() => _timer.DrawRecordedWithSpriteBatch();
-
-    [Benchmark]
-    public void StepAndDrawFrame()
-    {
-        _host.Step();
-        _timer.DrawScene();
-    }
 }

@@ -13,24 +13,13 @@ namespace Blushbox.Bench;
 /// 300 UI elements (panels, cells with thumbnails, labels), stepped and drawn into a frame-sized target and read back, beside a bare SpriteBatch drawing the same quads.
 /// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Bench -- --filter '*RenderFrame*'
 /// </summary>
-[MemoryDiagnoser]
-public class RenderFrameBench
+public class RenderFrameBench : SceneFrameBench
 {
-    private HeadlessHost _host = null!;
-    private FrameTimer _timer = null!;
-    internal FrameTimer Timer => _timer;
-
-    /// <summary>Off: dolls drawn from their atlas pages and a call at every texture change, as before; on: as now.</summary>
-    [Params(false, true)]
-    public bool Batched { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
     {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = Batched;
-        _timer = new FrameTimer(1080, 1920);
-        _host = new HeadlessHost();
-        _host.SetScreenSize(1080, 1920);
+        Start(1080, 1920);
 
         var dollPage = Page(1024, EngineColor.Hex("#F7A8C4"));
         var uiPage = Page(1024, EngineColor.Hex("#FFF6EC"));
@@ -98,22 +87,4 @@ public class RenderFrameBench
         return o.AddComponent<Image>(i => i.Sprite = sprite);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        PuppetRig.ComposeSprites = DrawBatch.JoinRuns = true;
-        _host.Dispose();
-        _timer.Dispose();
-    }
-
-    /// <summary>The same quads through a bare SpriteBatch: the floor the engine's frame is compared with.</summary>
-    [Benchmark(Baseline = true)]
-    public void BareSpriteBatch() => _timer.DrawRecordedWithSpriteBatch();
-
-    [Benchmark]
-    public void StepAndDrawFrame()
-    {
-        _host.Step();
-        _timer.DrawScene();
-    }
 }
