@@ -83,7 +83,7 @@ public class PictureCaptureBench
 /// </summary>
 public static class GalleryOpenRun
 {
-    public static int Run(int pictures)
+    public static int Run(int pictures, bool warmUp = true)
     {
         using var game = new GameOnDevice(1080, 1920);
 
@@ -99,16 +99,19 @@ public static class GalleryOpenRun
 
         Console.WriteLine($"pictures {pictures}; capture + encode + write + save of the first picture (cold): {takeMs:F1} ms");
         // The screens around it are running already, as over the showroom: the manager, a popup opened and closed.
+        // The showroom starts compiling the gallery's code when it opens; "cold" leaves it to the gallery's first frame.
+        var warming = warmUp ? GalleryWarmUp.Start() : Task.CompletedTask;
         ScenePreview.Open(SettingController.SETTING_SCENE_NAME);
         for (var i = 0; i < 90; i++) game.Frame();
         Manager.Close();
         for (var i = 0; i < 60; i++) game.Frame();
-        Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+        var compiled = warming.IsCompleted;
+        warming.Wait();
+        Console.WriteLine(warmUp ? $"gallery code compiled on a worker ({(compiled ? "done before the open" : "waited for")})" : "gallery code left to its first use (cold)");
         Open(game);
         // Closed and opened again, as a player does during a session: the code is compiled by now.
         Manager.Close();
         for (var i = 0; i < 60; i++) game.Frame();
-        Manager.Add(GalleryController.GALLERY_SCENE_NAME);
         var warm = Open(game);
 
         // The settled gallery against the same quads through a bare SpriteBatch, frame by frame.
@@ -135,11 +138,18 @@ public static class GalleryOpenRun
         var clock = Stopwatch.StartNew();
         double allShown = -1;
         GalleryController? gallery = null;
+        var split = new List<string>();
         while (clock.Elapsed.TotalSeconds < 10)
         {
             var frame = Stopwatch.StartNew();
-            game.Frame();
+            // The frame that handles the tap on the gallery's button opens it.
+            if (frames.Count == 0) Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+            var add = frame.Elapsed.TotalMilliseconds;
+            game.Host.Step();
+            var step = frame.Elapsed.TotalMilliseconds;
+            game.Timer.DrawScene();
             frames.Add(frame.Elapsed.TotalMilliseconds);
+            if (split.Count < 4) split.Add($"{add:F1}+{step - add:F1}+{frames[^1] - step:F1}");
             gallery ??= Scenes.FindObjectOfType<GalleryController>();
             var elements = gallery?.Pages.SelectMany(p => p.Elements).ToList();
             if (allShown < 0 && elements is { Count: > 0 } && elements.All(e => e.Sprite != null))
@@ -149,6 +159,7 @@ public static class GalleryOpenRun
         var steady = frames.TakeLast(30).OrderBy(f => f).ElementAt(15);
         var opening = frames.Take(frames.Count - 30).ToList();
         Console.WriteLine(gallery == null ? "the gallery did not open" : $"open #{(Opened++ == 0 ? "1 (cold)" : "2 (warm)")}: first frames {string.Join(" ", frames.Take(12).Select(f => f.ToString("F1")))} ms");
+        Console.WriteLine($"  first frames as open + step + draw: {string.Join("  ", split)} ms");
         Console.WriteLine($"  longest frame while opening: {opening.Max():F1} ms (budget 50); median {opening.OrderBy(f => f).ElementAt(opening.Count / 2):F1} ms");
         Console.WriteLine($"  every thumbnail shown after {allShown:F0} ms (budget 1000)");
         Console.WriteLine($"  settled frame {steady:F1} ms; longest opening frame / settled frame = {opening.Max() / steady:F1}");

@@ -11,11 +11,11 @@ public static class Program
     // SpriteBatch replay, alternating frame by frame so both see the same load on a shared machine; prints the
     // medians and their ratio, and saves one frame of each as PNG to check by eye that they draw the same.
     // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
-    // dotnet run -c Release --project bench/Bench -- gallery [pictures]: opening the gallery, frame by frame (needs DISPLAY).
+    // dotnet run -c Release --project bench/Bench -- gallery [pictures] [cold]: opening the gallery, frame by frame (needs DISPLAY).
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "gallery")
-            return GalleryOpenRun.Run(args.Length > 1 && int.TryParse(args[1], out var p) && p > 0 ? p : 40);
+            return GalleryOpenRun.Run(args.Length > 1 && int.TryParse(args[1], out var p) && p > 0 ? p : 40, !args.Contains("cold"));
         // fuzz [in-process cases] [whole starts] [Blushbox.dll] [seed]: damaged stored files, see bench/fuzz-stored-files.sh.
         if (args is ["fuzz", ..])
             return FuzzRun.Run(args.Length > 1 ? int.Parse(args[1]) : 9700, args.Length > 2 ? int.Parse(args[2]) : 0,

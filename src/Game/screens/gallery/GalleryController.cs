@@ -49,7 +49,36 @@ public sealed class GalleryController : Controller
         foreach (var page in SplitPages(PictureIds())) SpawnPage(page);
         SetCounter(1, _totalPage == 0 ? 1 : _totalPage);
         _emptyInfo?.SetActive(_totalPage == 0);
+        UpdatePagesInView(0f);
     }
+
+    /// <summary>
+    /// Pages within this many pages of the view keep their pictures decoded; from <see cref="FarPages"/> on they let
+    /// them go. Between the two they stay as they are, so a page at the edge does not decode over and over.
+    /// </summary>
+    public const float NearPages = 1f, FarPages = 2f;
+
+    /// <summary>Only the pages the view overlaps draw; pictures are kept only near the view, so memory stays bounded.</summary>
+    private void UpdatePagesInView(float shown)
+    {
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            var distance = MathF.Abs(i - shown);
+            var page = _pages[i];
+            var near = distance <= NearPages || (distance < FarPages && page.Elements.Any(e => e.Near));
+            page.SetView(distance < 1f, near);
+        }
+    }
+
+    /// <summary>Where the scroll is, in pages from the first (fractional while it moves).</summary>
+    private float ShownPage()
+    {
+        if (_scroll?.Transform is not RectTransform view || _pageContainer is not RectTransform content) return 0f;
+        var width = view.Rect.Width;
+        return width > 0 ? -content.AnchoredPosition.X / width : 0f;
+    }
+
+    protected override void OnLateFrame() => UpdatePagesInView(ShownPage());
 
     /// <summary>Every picture's id, "character_key", in the save's order.</summary>
     public static List<string> PictureIds()
@@ -150,9 +179,14 @@ public sealed class GalleryController : Controller
         if (step == 0) return;
         if (_galleryDisplay is { IsOpen: true, Current: { } current })
         {
-            var shown = _pages.SelectMany(p => p.Elements).Where(e => e.Sprite != null).ToList();
+            // Pictures far from the page on show have let their pixels go; turning to the next one's page brings them back.
+            var shown = _pages.SelectMany(p => p.Elements).Where(e => e.Sprite != null || e.Good).ToList();
             var at = shown.IndexOf(current);
-            if (at >= 0 && at + step >= 0 && at + step < shown.Count) _galleryDisplay.Switch(shown[at + step]);
+            if (at < 0 || at + step < 0 || at + step >= shown.Count) return;
+            var next = shown[at + step];
+            var page = _pages.FindIndex(p => p.Elements.Contains(next));
+            if (page >= 0 && page != _scroll?.CurrentPage) _scroll?.GoToScreen(page, immediate: true);
+            _galleryDisplay.Switch(next);
         }
         else if (step > 0) NextPage();
         else PreviousPage();

@@ -92,7 +92,12 @@ public sealed class ShowroomController : Controller
         _ = FirebaseManager.instance;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(Co_Open());
+    protected override void OnFirstFrame()
+    {
+        // The gallery opens from here; compiling its code now keeps that out of the frame that opens it.
+        GalleryWarmUp.Start();
+        StartRoutine(Co_Open());
+    }
 
     protected override void OnDestroyed()
     {
