@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Blushbox.Engine;
+using Blushbox.Engine.UI;
 using NV.View;
 
 namespace Blushbox.Bench;
@@ -74,6 +75,64 @@ public class PictureCaptureBench
         using var picture = Utilities.CaptureCamera(_camera, 504, 540);
         return picture.EncodeToPng().Length;
     }
+}
+
+/// <summary>
+/// The gallery of eight real pictures (two pages) open over the showroom of a player with three dolls, stepped and
+/// drawn into a 540 × 960 frame-sized target read back, against a bare SpriteBatch replaying the very quads the frame
+/// sent. Resting on the first page only its four thumbnails draw; <see cref="Turning"/> holds the scroll halfway
+/// between the pages, so all eight draw. Needs a display:
+/// xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*GalleryFrame*' --job short
+/// </summary>
+public class GalleryFrameBench : SceneFrameBench
+{
+    [Params(false, true)]
+    public bool Turning { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Start(540, 960);
+        GameScenes.RegisterAll();
+        Manager.SceneFadeDuration = 0;
+
+        // One real picture of the doll, the same bytes under eight keys of three characters.
+        Scenes.Load(CaptureDemo.SceneName);
+        _host.Step(70);
+        var bytes = File.ReadAllBytes(PictureCapture.Take(Scenes.FindObjectOfType<Camera>()!, 1)!);
+        for (var i = 1; i < 8; i++) File.WriteAllBytes(User.GetCharacterPhotoPathForNewSave(1 + i % 3), bytes);
+
+        var look = CharacterLookBench.FullyDressed();
+        for (var id = 1; id <= 3; id++) User.SaveCharacter(new CharacterData(id) { equipCategories = look.equipCategories });
+        User.StageId = 4;
+        Manager.Load(ShowroomController.SHOWROOM_SCENE_NAME, new ShowroomController.SceneData { characterId = 3 });
+        if (!_host.RunUntil(() => Manager.TopController() is ShowroomController { IsReady: true }, 10))
+            throw new InvalidOperationException("the showroom did not open");
+        _host.RunFor(1);
+        Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+        if (!_host.RunUntil(() => Manager.TopController() is GalleryController && !Manager.IsActiveShield(), 10))
+            throw new InvalidOperationException("the gallery did not open");
+        var gallery = (GalleryController)Manager.TopController()!;
+        var clock = Stopwatch.StartNew();
+        while (gallery.Pages.SelectMany(p => p.Elements).Any(e => e.Sprite == null) && clock.Elapsed.TotalSeconds < 20)
+        {
+            _host.Step();
+            _timer.DrawScene();
+        }
+        if (Turning && gallery._pageContainer is RectTransform content && gallery._scroll?.Transform is RectTransform view)
+            content.AnchoredPosition = content.AnchoredPosition with { X = -view.Rect.Width / 2 };
+        _host.Step(5);
+        _timer.Settle(() => _host.Step());
+        _timer.RecordQuads();
+        Console.WriteLine($"// GalleryFrameBench(Turning={Turning}): {gallery.Pages.Count(p => p.Drawn)} pages drawn (scroll at {((RectTransform)gallery._pageContainer!).AnchoredPosition.X:F0}), " +
+                          $"{_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls a frame, filling the frame {_timer.RecordedFill:F1} times");
+    }
+
+    [Benchmark]
+    public void StepOnly() => _host.Step();
+
+    [Benchmark]
+    public void DrawOnly() => _timer.DrawScene();
 }
 
 /// <summary>

@@ -22,16 +22,17 @@ public static class Program
                 args.Length > 3 ? args[3] : null, args.Length > 4 ? int.Parse(args[4]) : 24);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
+        // --look FOLDER [ROUNDS] [NAME]: with NAME, only the benchmarks whose name holds it (one text screen a process).
         if (args is ["--look", var folder, ..])
         {
-            Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60);
+            Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? args[3] : null);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    private static void Look(string folder, int rounds)
+    private static void Look(string folder, int rounds, string? only = null)
     {
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
@@ -53,8 +54,18 @@ public static class Program
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
                     b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
 
+        // Screens with text, each in a process of its own: --look FOLDER ROUNDS ShowroomFrameBench, or GalleryFrameBench.
+        if (only != null)
+        {
+            foreach (var cull in new[] { true, false })
+                Time($"ShowroomFrameBench(Cull={cull})", new ShowroomFrameBench { Cull = cull }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            foreach (var turning in new[] { false, true })
+                Time($"GalleryFrameBench(Turning={turning})", new GalleryFrameBench { Turning = turning }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        }
+
         void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
         {
+            if (only != null && !name.Contains(only, StringComparison.Ordinal)) return;
             setup(bench);
             for (var i = 0; i < 5; i++)
             {

@@ -42,6 +42,18 @@ public sealed class GalleryController : Controller
 
     public IReadOnlyList<ScrollViewPage> Pages => _pages;
 
+    /// <summary>
+    /// True from the end of the opening animation until the gallery starts to close: its panel then hides the middle
+    /// of the screen below, so that screen may leave what is behind it undrawn.
+    /// </summary>
+    public bool CoversScreenBelow => _shown && !_closing;
+
+    private bool _shown;
+
+    public override void OnShown() => _shown = true;
+
+    public override void OnHidden() => _shown = false;
+
     protected override void OnFirstFrame()
     {
         // The house ads stop promoting the gallery to a player who has seen it.
@@ -78,7 +90,12 @@ public sealed class GalleryController : Controller
         return width > 0 ? -content.AnchoredPosition.X / width : 0f;
     }
 
-    protected override void OnLateFrame() => UpdatePagesInView(ShownPage());
+    protected override void OnLateFrame()
+    {
+        // A close asked for from elsewhere (the manager) waits a few frames before the panel moves: uncover now.
+        if (Animation is { CurrentStartState: SceneAnimation.StartState.HIDE }) _shown = false;
+        UpdatePagesInView(ShownPage());
+    }
 
     /// <summary>Every picture's id, "character_key", in the save's order.</summary>
     public static List<string> PictureIds()
