@@ -137,13 +137,15 @@ public class GalleryFrameBench : SceneFrameBench
 
 /// <summary>
 /// Opening the gallery over 40 real pictures, frame by frame on the device: the longest frame (budget 50 ms), the
-/// time until every thumbnail shows (budget 1 s), and the frame once everything is in, for the ratio.
+/// time until every picture is read and the thumbnails near the view show (budget 1 s), and the frame once
+/// everything is in, for the ratio.
 /// DISPLAY=:N dotnet run -c Release --project bench/Bench -- gallery [pictures]
 /// </summary>
 public static class GalleryOpenRun
 {
     public static int Run(int pictures, bool warmUp = true)
     {
+        Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
         using var game = new GameOnDevice(1080, 1920);
 
         // One real picture of the doll, the same bytes under every key.
@@ -211,7 +213,8 @@ public static class GalleryOpenRun
             if (split.Count < 4) split.Add($"{add:F1}+{step - add:F1}+{frames[^1] - step:F1}");
             gallery ??= Scenes.FindObjectOfType<GalleryController>();
             var elements = gallery?.Pages.SelectMany(p => p.Elements).ToList();
-            if (allShown < 0 && elements is { Count: > 0 } && elements.All(e => e.Sprite != null))
+            // Every picture read, and those near the page on show on screen (the others let their pixels go).
+            if (allShown < 0 && elements is { Count: > 0 } && elements.All(e => e.Good && !e.Loading && (e.Sprite != null || !e.Near)))
                 allShown = clock.Elapsed.TotalMilliseconds;
             if (allShown >= 0 && frames.Count > 120) break;
         }
@@ -220,7 +223,7 @@ public static class GalleryOpenRun
         Console.WriteLine(gallery == null ? "the gallery did not open" : $"open #{(Opened++ == 0 ? "1 (cold)" : "2 (warm)")}: first frames {string.Join(" ", frames.Take(12).Select(f => f.ToString("F1")))} ms");
         Console.WriteLine($"  first frames as open + step + draw: {string.Join("  ", split)} ms");
         Console.WriteLine($"  longest frame while opening: {opening.Max():F1} ms (budget 50); median {opening.OrderBy(f => f).ElementAt(opening.Count / 2):F1} ms");
-        Console.WriteLine($"  every thumbnail shown after {allShown:F0} ms (budget 1000)");
+        Console.WriteLine($"  every picture read and the thumbnails near the view shown after {allShown:F0} ms (budget 1000)");
         Console.WriteLine($"  settled frame {steady:F1} ms; longest opening frame / settled frame = {opening.Max() / steady:F1}");
         return (opening.Max(), allShown);
     }
