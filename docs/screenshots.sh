@@ -44,9 +44,9 @@ shot() {
   echo "$out/$name.png"
 }
 
-shot showroom   Showroom      3   540  960 window "$played"
-shot face-care  FaceCareClean 4.5 540  960 window -
-shot hair       DressroomHair 4   540  960 window -
-shot gallery    Gallery       3   540  960 window "$played"
-shot landscape  DressroomHair 4   1600 900 window -
-shot fullscreen Showroom      4   1920 1080 full  "$played"
+shot showroom   Showroom        3   540 960  window "$played"
+shot face-care  FaceCareClean   4.5 540 960  window -
+shot hair       DressroomHair   4   540 960  window -
+shot gallery    Gallery         3   540 960  window "$played"
+shot landscape  Showroom        3 1600 900  window "$played"
+shot fullscreen DressroomHair   4 1920 1080 full   -
