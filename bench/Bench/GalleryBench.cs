@@ -202,15 +202,20 @@ public static class GalleryOpenRun
         var split = new List<string>();
         while (clock.Elapsed.TotalSeconds < 10)
         {
+            var jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var frame = Stopwatch.StartNew();
             // The frame that handles the tap on the gallery's button opens it.
             if (frames.Count == 0) Manager.Add(GalleryController.GALLERY_SCENE_NAME);
+            if (Jit != null) Jit.On = frames.Count == 0;
             var add = frame.Elapsed.TotalMilliseconds;
             game.Host.Step();
             var step = frame.Elapsed.TotalMilliseconds;
             game.Timer.DrawScene();
             frames.Add(frame.Elapsed.TotalMilliseconds);
-            if (split.Count < 4) split.Add($"{add:F1}+{step - add:F1}+{frames[^1] - step:F1}");
+            if (split.Count < 4)
+                split.Add($"{add:F1}+{step - add:F1}+{frames[^1] - step:F1} (compiling {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods} methods, " +
+                          $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:F1} ms)");
             gallery ??= Scenes.FindObjectOfType<GalleryController>();
             var elements = gallery?.Pages.SelectMany(p => p.Elements).ToList();
             // Every picture read, and those near the page on show on screen (the others let their pixels go).
@@ -221,7 +226,12 @@ public static class GalleryOpenRun
         var steady = frames.TakeLast(30).OrderBy(f => f).ElementAt(15);
         var opening = frames.Take(frames.Count - 30).ToList();
         Console.WriteLine(gallery == null ? "the gallery did not open" : $"open #{(Opened++ == 0 ? "1 (cold)" : "2 (warm)")}: first frames {string.Join(" ", frames.Take(12).Select(f => f.ToString("F1")))} ms");
-        Console.WriteLine($"  first frames as open + step + draw: {string.Join("  ", split)} ms");
+        Console.WriteLine($"  first frames as open + step + draw ms: {string.Join("; ", split)}");
+        if (Jit != null)
+        {
+            lock (Jit.Names) Console.WriteLine("  compiled in the first frame (any thread): " + string.Join(", ", Jit.Names));
+            Jit.Names.Clear();
+        }
         Console.WriteLine($"  longest frame while opening: {opening.Max():F1} ms (budget 50); median {opening.OrderBy(f => f).ElementAt(opening.Count / 2):F1} ms");
         Console.WriteLine($"  every picture read and the thumbnails near the view shown after {allShown:F0} ms (budget 1000)");
         Console.WriteLine($"  settled frame {steady:F1} ms; longest opening frame / settled frame = {opening.Max() / steady:F1}");
@@ -229,4 +239,28 @@ public static class GalleryOpenRun
     }
 
     private static int Opened;
+
+    /// <summary>With BLUSHBOX_BENCH_JIT=1, names the methods compiled on the main thread during the first frames of an open.</summary>
+    private sealed class JitNames : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly List<string> Names = new();
+        public int MainThread = Environment.CurrentManagedThreadId;
+        public bool On;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "MethodJittingStarted_V1" || e.OSThreadId == 0 || e.Payload == null) return;
+            var ns = e.Payload[e.PayloadNames!.IndexOf("MethodNamespace")];
+            var name = e.Payload[e.PayloadNames.IndexOf("MethodName")];
+            lock (Names) Names.Add($"{ns}::{name}");
+        }
+    }
+
+    private static readonly JitNames? Jit = Environment.GetEnvironmentVariable("BLUSHBOX_BENCH_JIT") == "1" ? new JitNames() : null;
 }
