@@ -90,15 +90,8 @@ public static class DressroomScene
         var confettiWorld = BuildConfettiPieces();
 
         // ---- the screen ----
-        var root = UiKit.Canvas(DressroomController.DRESSROOM_SCENE_NAME);
-        var controller = root.AddComponent<DressroomController>(c => c.m_Camera = camera);
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, SceneDefaultAnimation.AnimationType.Fade);
+        controller.m_Camera = camera;
         Transform ui = window;
 
         var cover = UiKit.Image(ui, "BannerCover", UiKit.Sprite(UiArt.InnerPanel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(1100, Banner), new Vector2(0, Banner / 2));
@@ -165,6 +158,18 @@ public static class DressroomScene
             if (CosmeticCategoryData.IsColorableCategory(choice.Category))
                 choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
         }
+        // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
+        // framed at once; later the camera moves there.
+        void Frame(bool face)
+        {
+            if (CameraControl.TryGetInstance() is not { } control) return;
+            if (face) control.ZoomIn(!controller.IsSetUp);
+            else control.ZoomOut(!controller.IsSetUp);
+        }
+        faceCare.onInitialize.AddListener(_ => Frame(face: true));
+        makeup.onInitialize.AddListener(_ => Frame(face: true));
+        dressUp.onInitialize.AddListener(_ => Frame(face: false));
+        decor.onInitialize.AddListener(_ => Frame(face: false));
         dressUp.onInitialize.AddListener(_ =>
         {
             DressroomTabBuilder.ShowBackgroundRow(tab, false);
