@@ -65,6 +65,7 @@ public static class DressroomScene
             r.Sprite = Resources.Load<Sprite>(DressroomController.BackgroundPathPrefix + "bg_01");
             r.SortingOrder = -100;
         });
+        CoverView(bg);
         var stage = new SceneObject("Stage");
         stage.Transform.Position = new Vector3(0, StageY, 0);
         stage.Transform.LocalScale = new Vector3(StageScale, StageScale, 1);
@@ -196,6 +197,15 @@ public static class DressroomScene
         controller._coverBanner = [cover.SceneObject];
         controller._debugStepDisplay = debugLabel;
         controller._finale = finale;
+    }
+
+    /// <summary>Grows the background, when the window is wider or taller than the art, so no edge of it shows in her whole view.</summary>
+    private static void CoverView(SpriteRenderer bg)
+    {
+        if (bg.Sprite is not { } sprite || sprite.Size.X <= 0 || sprite.Size.Y <= 0) return;
+        var aspect = App.ScreenWidth / (float)Math.Max(1, App.ScreenHeight);
+        var need = Math.Max(1f, Math.Max(WorldSize * aspect / (sprite.Size.X / 2), WorldSize / (sprite.Size.Y / 2)));
+        bg.Transform.LocalScale = new Vector3(need, need, 1);
     }
 
     /// <summary>The face before the face care: dirt and messy hair over the doll's face, shown when the room opens that early.</summary>

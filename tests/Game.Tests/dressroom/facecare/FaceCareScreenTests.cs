@@ -216,6 +216,16 @@ public sealed class FaceCareScreenTests : IDisposable
         AfterSlideIn();
         Assert.Equal(ApplyFacialCleanser.Step.MoveFreely, cleanser.CurrentState);
         Assert.All(points, p => Assert.Equal(CreamPoint.DabScale, p._cream!.LocalScale.X, 3));
+
+        // The face care done, the mask the massage left and the dabs are rinsed off before the make-up.
+        var mask = _room.Sub<MatmassageFace>()._facialMask!;
+        mask.SceneObject.SetActive(true);
+        mask.Color = Color.White;
+        _room.Room.NextBtnClick();
+        Assert.True(_room.Room._confettiCompleteStep!.IsShown);
+        _room.Screens.RunFor(FaceCareScene.RinseSeconds + 0.1f);
+        Assert.False(mask.SceneObject.ActiveSelf);
+        Assert.All(points, p => Assert.False(p.SceneObject.ActiveSelf));
         Assert.Empty(_room.Screens.Errors);
     }
 
