@@ -219,7 +219,7 @@ public static class GalleryOpenRun
             gallery ??= Scenes.FindObjectOfType<GalleryController>();
             var elements = gallery?.Pages.SelectMany(p => p.Elements).ToList();
             // Every picture read, and those near the page on show on screen (the others let their pixels go).
-            if (allShown < 0 && elements is { Count: > 0 } && elements.All(e => e.Good && !e.Loading && (e.Sprite != null || !e.Near)))
+            if (allShown < 0 && gallery is { Building: false } && elements is { Count: > 0 } && elements.All(e => e.Good && !e.Loading && (e.Sprite != null || !e.Near)))
                 allShown = clock.Elapsed.TotalMilliseconds;
             if (allShown >= 0 && frames.Count > 120) break;
         }
@@ -235,6 +235,8 @@ public static class GalleryOpenRun
         Console.WriteLine($"  longest frame while opening: {opening.Max():F1} ms (budget 50); median {opening.OrderBy(f => f).ElementAt(opening.Count / 2):F1} ms");
         Console.WriteLine($"  every picture read and the thumbnails near the view shown after {allShown:F0} ms (budget 1000)");
         Console.WriteLine($"  settled frame {steady:F1} ms; longest opening frame / settled frame = {opening.Max() / steady:F1}");
+        Console.WriteLine($"  pictures holding pixels {PictureElement.LivePictures} of {gallery?.Pages.Sum(p => p.Elements.Count)}; " +
+                          $"managed heap {GC.GetTotalMemory(true) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
         return (opening.Max(), allShown);
     }
 
