@@ -58,10 +58,28 @@ public sealed class GalleryController : Controller
     {
         // The house ads stop promoting the gallery to a player who has seen it.
         AdsTemplates.MarkTried("gallery");
-        foreach (var page in SplitPages(PictureIds())) SpawnPage(page);
-        SetCounter(1, _totalPage == 0 ? 1 : _totalPage);
-        _emptyInfo?.SetActive(_totalPage == 0);
+        foreach (var page in SplitPages(PictureIds())) _toSpawn.Enqueue(page);
+        var total = _toSpawn.Count;
+        SpawnSome();
+        SetCounter(1, total == 0 ? 1 : total);
+        _emptyInfo?.SetActive(total == 0);
         UpdatePagesInView(0f);
+    }
+
+    /// <summary>
+    /// Pages made per frame: the first ones at once, the rest over the next frames, so a save of a thousand pictures
+    /// opens as fast as one of forty. Each page's pictures are read as soon as it is made.
+    /// </summary>
+    public const int PagesPerFrame = 12;
+
+    private readonly Queue<List<string>> _toSpawn = new();
+
+    /// <summary>True while pages are still being made.</summary>
+    public bool Building => _toSpawn.Count > 0;
+
+    private void SpawnSome()
+    {
+        for (var i = 0; i < PagesPerFrame && _toSpawn.Count > 0; i++) SpawnPage(_toSpawn.Dequeue());
     }
 
     /// <summary>
@@ -137,7 +155,7 @@ public sealed class GalleryController : Controller
         _galleryDisplay.Show(e);
     }
 
-    public void OnEndPageChange(int page) => SetCounter(page + 1, _totalPage);
+    public void OnEndPageChange(int page) => SetCounter(page + 1, _totalPage + _toSpawn.Count);
 
     private void SetCounter(int page, int total)
     {
@@ -175,7 +193,7 @@ public sealed class GalleryController : Controller
     private void RunPreview()
     {
         var elements = _pages.SelectMany(p => p.Elements).ToList();
-        if (elements.Any(e => e.Loading)) return;
+        if (Building || elements.Any(e => e.Loading)) return;
         if (_preview == PreviewOpen.Viewer && elements.FirstOrDefault(e => e.Sprite != null) is { } first) ShowPicture(first);
         if (_preview == PreviewOpen.LastPage) _scroll?.GoToScreen(_totalPage - 1, immediate: true);
         _preview = PreviewOpen.None;
@@ -190,6 +208,7 @@ public sealed class GalleryController : Controller
 
     protected override void OnFrame()
     {
+        SpawnSome();
         if (_preview != PreviewOpen.None && Manager.TopController() == this && !Manager.IsActiveShield()) RunPreview();
         if (_closing || Manager.TopController() != this || Manager.IsActiveShield()) return;
         var step = Input.GetKeyDown(Keys.Right) ? 1 : Input.GetKeyDown(Keys.Left) ? -1 : 0;

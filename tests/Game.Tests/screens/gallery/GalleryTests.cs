@@ -55,7 +55,15 @@ public class GalleryTests : IDisposable
         }
     }
 
-    private void Loaded(GalleryController gallery) => Loaded(_screens, () => Elements(gallery));
+    private void Loaded(GalleryController gallery)
+    {
+        for (var frames = 0; gallery.Building; frames++)
+        {
+            Assert.True(frames < 1000, "the pages were not all made");
+            _screens.Step();
+        }
+        Loaded(_screens, () => Elements(gallery));
+    }
 
     /// <summary>Steps frames until the condition holds, in real time: the ads manager polls its network by the wall clock.</summary>
     private bool RealUntil(Func<bool> condition, float seconds = 10)
