@@ -164,7 +164,17 @@ public class GalleryTests : IDisposable
     {
         for (var i = 0; i < 1000; i++) ListPicture(1 + i % 5, i);
         AddPicture(1, 5000);
-        var gallery = Open();
+        // The pages are made over several frames; the counter knows the whole total from the start.
+        _screens.Open(GalleryController.GALLERY_SCENE_NAME);
+        Assert.True(_screens.RunUntil(() => _screens.Top is GalleryController { Pages.Count: > 0 }));
+        var gallery = (GalleryController)_screens.Top!;
+        Assert.True(gallery.Building);
+        Assert.Equal("1/251", Counter);
+        gallery.OnEndPageChange(1);
+        Assert.Equal("2/251", Counter);
+        gallery.OnEndPageChange(0);
+        _screens.Settle();
+        Loaded(gallery);
         Assert.Equal(251, gallery._totalPage);
         Assert.Equal("1/251", Counter);
         Assert.Equal(1000, _screens.Log.Count(PictureElement.FileNotFound));
