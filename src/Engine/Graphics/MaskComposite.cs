@@ -1,29 +1,50 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Blushbox.Engine;
 
 /// <summary>
-/// A sprite texture with a mask applied, made in a render texture of the texture's size so the sprite can then be
-/// drawn by the batch like any other, in its usual place. Made again only when the texture, the mask or the mode
-/// changes; when only a part of a render-texture mask changed, only that part is made again.
+/// A sprite texture with a mask applied, kept in a plain texture of the texture's size so the sprite can then be
+/// drawn by the batch like any other, in its usual place. Made on the CPU from the sprite's pixels and the mask read
+/// back, and uploaded where it changed: when only a part of a render-texture mask changed, only that part is made
+/// again. Drawing it on the device instead took a render target of its own, and every switch of target makes a
+/// software rasteriser finish what it was given before it can go on.
 /// </summary>
 internal sealed class MaskComposite : IDisposable
 {
-    private RenderTexture? _result;
+    private CompositeTexture? _result;
     private Texture? _source, _mask;
     private int _sourceVersion, _maskVersion;
     private bool _reveal;
+    // The sprite's pixels as the device holds them (premultiplied, top row first), the mask's as read back, and the
+    // part of the picture being made; kept from frame to frame so a stroke allocates nothing.
+    private uint[] _sourcePixels = [], _maskPixels = [], _part = [];
+    // Where each picture column and row samples the mask: the lower mask texel and the weight of the next, in 1/256.
+    private int[] _columnTexel = [], _columnWeight = [], _rowTexel = [], _rowWeight = [];
+    private (int Picture, int Mask) _columnsFor, _rowsFor;
 
     /// <summary>The masked picture; null until made.</summary>
-    public RenderTexture? Result => _result is { IsCreated: true } ? _result : null;
+    public Texture? Result => _result is { IsMade: true } ? _result : null;
+
+    /// <summary>The made picture's pixels, straight alpha, top row first (for checks); null until made.</summary>
+    internal byte[]? ReadResult()
+    {
+        if (_result is not { IsMade: true } r) return null;
+        var pixels = new byte[r.Width * r.Height * 4];
+        r.Texture.GetData(pixels);
+        Gpu.Unpremultiply(pixels);
+        return pixels;
+    }
 
     public void Update(GraphicsDevice device, Texture source, Texture? mask, bool reveal)
     {
-        var same = _result is { IsCreated: true } && _source == source && _mask == mask && _reveal == reveal &&
-                   _sourceVersion == source.ContentVersion;
+        var same = _result is { IsMade: true } && _result.Device == device && _source == source && _mask == mask &&
+                   _reveal == reveal && _sourceVersion == source.ContentVersion;
         if (same && _maskVersion == (mask?.ContentVersion ?? 0)) return;
         // A wiped mask changes where the brush went: only that part of the picture is made again.
-        Microsoft.Xna.Framework.Rectangle? part = null;
+        XnaRect? part = null;
         if (same && mask is RenderTexture changed && changed.TryGetChangedArea(_maskVersion, out var area))
         {
             if (area.IsEmpty)
@@ -33,32 +54,37 @@ internal sealed class MaskComposite : IDisposable
             }
             part = OnSource(area, mask, source);
         }
-        if (_result == null || _result.Width != source.Width || _result.Height != source.Height)
-        {
-            _result?.Dispose();
-            _result = new RenderTexture(source.Width, source.Height);
-            part = null;
-        }
-        var target = _result.GetTarget();
+        int w = source.Width, h = source.Height;
         var sourceTexture = source.GetGpuTexture(device);
         var maskTexture = mask?.GetGpuTexture(device);
-        if (target == null || sourceTexture == null) return;
+        if (sourceTexture == null || (mask != null && maskTexture == null)) return;
 
-        var kit = GpuKit.For(device);
-        var saved = kit.Save();
-        try
+        if (_result == null || _result.Device != device || _result.Width != w || _result.Height != h)
         {
-            device.SetRenderTarget(target);
-            if (part == null) device.Clear(Microsoft.Xna.Framework.Color.Transparent);
-            // No mask reads as nothing marked: erasing leaves the sprite whole, revealing shows nothing.
-            if (maskTexture != null || !reveal)
-            {
-                // Drawn opaque, the source replaces the part without a clear.
-                kit.DrawFullTarget(sourceTexture, BlendState.Opaque, part);
-                if (maskTexture != null) kit.DrawFullTarget(maskTexture, reveal ? kit.KeepWhereMarked : kit.KeepWhereUnmarked, part);
-            }
+            _result?.Dispose();
+            _result = new CompositeTexture(device, w, h);
+            part = null;
         }
-        finally { kit.Restore(saved); }
+        if (!same || _sourcePixels.Length != w * h)
+        {
+            if (_sourcePixels.Length != w * h) _sourcePixels = new uint[w * h];
+            sourceTexture.GetData(_sourcePixels);
+            part = null;
+        }
+        if (maskTexture != null)
+        {
+            var count = mask!.Width * mask.Height;
+            if (_maskPixels.Length != count) _maskPixels = new uint[count];
+            // The whole mask in one read: a part of it would be fetched whole into a fresh array first.
+            maskTexture.GetData(_maskPixels);
+        }
+
+        var rect = part ?? new XnaRect(0, 0, w, h);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (_part.Length < rect.Width * rect.Height) _part = new uint[Math.Max(rect.Width * rect.Height, Math.Min(w * h, _part.Length * 2))];
+        Compose(rect, w, mask, maskTexture != null, reveal);
+        _result.Texture.SetData(0, rect, _part, 0, rect.Width * rect.Height);
+        _result.Touch();
 
         _source = source;
         _mask = mask;
@@ -67,15 +93,92 @@ internal sealed class MaskComposite : IDisposable
         _maskVersion = mask?.ContentVersion ?? 0;
     }
 
+    /// <summary>Fills <see cref="_part"/> with the picture's pixels in <paramref name="rect"/>, each scaled by how much the mask keeps there.</summary>
+    private void Compose(XnaRect rect, int width, Texture? mask, bool hasMask, bool reveal)
+    {
+        var output = _part.AsSpan(0, rect.Width * rect.Height);
+        if (!hasMask)
+        {
+            // No mask reads as nothing marked: erasing leaves the sprite whole, revealing shows nothing.
+            if (reveal) output.Clear();
+            else
+                for (var y = 0; y < rect.Height; y++)
+                    _sourcePixels.AsSpan((rect.Y + y) * width + rect.X, rect.Width).CopyTo(output.Slice(y * rect.Width, rect.Width));
+            return;
+        }
+        int mw = mask!.Width, mh = mask.Height;
+        Samples(ref _columnTexel, ref _columnWeight, ref _columnsFor, width, mw);
+        Samples(ref _rowTexel, ref _rowWeight, ref _rowsFor, _sourcePixels.Length / width, mh);
+        var maskPixels = _maskPixels;
+        for (var y = 0; y < rect.Height; y++)
+        {
+            var py = rect.Y + y;
+            int my = _rowTexel[py], wy = _rowWeight[py];
+            var row0 = my * mw;
+            var row1 = Math.Min(my + 1, mh - 1) * mw;
+            var sourceRow = py * width;
+            var outRow = y * rect.Width;
+            for (var x = 0; x < rect.Width; x++)
+            {
+                var px = rect.X + x;
+                int mx = _columnTexel[px], wx = _columnWeight[px];
+                var mx1 = Math.Min(mx + 1, mw - 1);
+                // Filtered like the device: across the columns, then the rows, in 1/256 steps.
+                int a00 = (int)(maskPixels[row0 + mx] >> 24), a01 = (int)(maskPixels[row0 + mx1] >> 24);
+                int a10 = (int)(maskPixels[row1 + mx] >> 24), a11 = (int)(maskPixels[row1 + mx1] >> 24);
+                var top = a00 * 256 + (a01 - a00) * wx;
+                var bottom = a10 * 256 + (a11 - a10) * wx;
+                var marked = (top * 256 + (bottom - top) * wy + 32768) >> 16;
+                var keep = reveal ? marked : 255 - marked;
+                var s = _sourcePixels[sourceRow + px];
+                output[outRow + x] = keep == 255 ? s : keep == 0 ? 0 : Scale(s, keep);
+            }
+        }
+    }
+
+    /// <summary>Every channel of a packed pixel times <paramref name="k"/> / 255, rounded, two channels at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Scale(uint pixel, int k)
+    {
+        var f = (uint)k;
+        var rb = (pixel & 0x00FF00FFu) * f + 0x00800080u;
+        rb = ((rb + ((rb >> 8) & 0x00FF00FFu)) >> 8) & 0x00FF00FFu;
+        var ga = ((pixel >> 8) & 0x00FF00FFu) * f + 0x00800080u;
+        ga = (ga + ((ga >> 8) & 0x00FF00FFu)) & 0xFF00FF00u;
+        return rb | ga;
+    }
+
+    /// <summary>For each of <paramref name="pictureSize"/> texel centres, the mask texel below it and the weight of the next (clamped at the edges).</summary>
+    private static void Samples(ref int[] texel, ref int[] weight, ref (int, int) madeFor, int pictureSize, int maskSize)
+    {
+        if (madeFor == (pictureSize, maskSize) && texel.Length == pictureSize) return;
+        texel = new int[pictureSize];
+        weight = new int[pictureSize];
+        var step = (double)maskSize / pictureSize;
+        for (var i = 0; i < pictureSize; i++)
+        {
+            var u = (i + 0.5) * step - 0.5;
+            if (u <= 0) (texel[i], weight[i]) = (0, 0);
+            else if (u >= maskSize - 1) (texel[i], weight[i]) = (maskSize - 1, 0);
+            else
+            {
+                var t = (int)Math.Floor(u);
+                texel[i] = t;
+                weight[i] = (int)Math.Round((u - t) * 256);
+            }
+        }
+        madeFor = (pictureSize, maskSize);
+    }
+
     /// <summary>A rectangle of mask pixels as the rectangle of picture pixels it covers, stretched, with a pixel to spare.</summary>
-    private static Microsoft.Xna.Framework.Rectangle OnSource(Microsoft.Xna.Framework.Rectangle area, Texture mask, Texture source)
+    private static XnaRect OnSource(XnaRect area, Texture mask, Texture source)
     {
         float sx = (float)source.Width / mask.Width, sy = (float)source.Height / mask.Height;
         var x0 = Math.Max(0, (int)MathF.Floor(area.Left * sx) - 1);
         var y0 = Math.Max(0, (int)MathF.Floor(area.Top * sy) - 1);
         var x1 = Math.Min(source.Width, (int)MathF.Ceiling(area.Right * sx) + 1);
         var y1 = Math.Min(source.Height, (int)MathF.Ceiling(area.Bottom * sy) + 1);
-        return new Microsoft.Xna.Framework.Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return new XnaRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void Dispose()
@@ -83,5 +186,20 @@ internal sealed class MaskComposite : IDisposable
         _result?.Dispose();
         _result = null;
         _source = _mask = null;
+        _sourcePixels = _maskPixels = _part = [];
+    }
+
+    /// <summary>The made picture as a texture the batch can draw.</summary>
+    private sealed class CompositeTexture(GraphicsDevice device, int width, int height) : Texture
+    {
+        public readonly XnaTexture Texture = new(device, width, height, false, SurfaceFormat.Color);
+        public GraphicsDevice Device { get; } = device;
+        public override int Width { get; } = width;
+        public override int Height { get; } = height;
+        public bool IsMade => !Texture.IsDisposed;
+
+        internal override XnaTexture? GetGpuTexture(GraphicsDevice device) => device == Device && IsMade ? Texture : null;
+
+        public override void Dispose() => Texture.Dispose();
     }
 }
