@@ -16,6 +16,7 @@ public class FaceCareFrameBench
 {
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
     private Vector2[] _path = [];
     private int _frame;
 
