@@ -100,6 +100,31 @@ public sealed class FrameTimer : IDisposable
         if (!ProbeReadsFrame()) throw new InvalidOperationException("the one-pixel read does not see the frame target");
     }
 
+    /// <summary>
+    /// Runs <paramref name="step"/> (a game frame) and keeps every quad it drew into render textures (a brush's
+    /// stamps into a mask), so the bare replay draws them too, each group into a target of its own of the same size.
+    /// </summary>
+    public void RecordStamps(Action step)
+    {
+        foreach (var s in _stamps) s.Target.Dispose();
+        _stamps.Clear();
+        GpuKit.MeshRecorder = (target, texture, blend, vertices, count) =>
+        {
+            var kept = _quads.Count;
+            Record(texture, vertices, count);
+            var group = (new RenderTarget2D(Device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents),
+                blend, _quads.GetRange(kept, _quads.Count - kept));
+            _quads.RemoveRange(kept, _quads.Count - kept);
+            _stamps.Add(group);
+        };
+        try { step(); }
+        finally { GpuKit.MeshRecorder = null; }
+    }
+
+    public int RecordedStamps => _stamps.Sum(s => s.Quads.Count);
+
+    private readonly List<(RenderTarget2D Target, BlendState Blend, List<(XnaTexture Texture, XnaVector2 Position, XnaRect Source, XnaColor Color, float Rotation, XnaVector2 Scale)> Quads)> _stamps = new();
+
     private void Record(XnaTexture texture, VertexPositionColorTexture[] vertices, int count)
     {
         for (var i = 0; i + 3 < count; i += 4)
@@ -129,6 +154,14 @@ public sealed class FrameTimer : IDisposable
     /// <summary>The recorded quads through a bare SpriteBatch into a target of the same size, waiting for the device.</summary>
     public void DrawRecordedWithSpriteBatch()
     {
+        foreach (var (target, blend, quads) in _stamps)
+        {
+            Device.SetRenderTarget(target);
+            _spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            foreach (var q in quads)
+                _spriteBatch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
+            _spriteBatch.End();
+        }
 
         Device.SetRenderTarget(_frame.GetTarget());
         Device.Clear(XnaColor.White);
@@ -144,6 +177,7 @@ public sealed class FrameTimer : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in _stamps) s.Target.Dispose();
         _spriteBatch.Dispose();
         _frame.Dispose();
         Gpu.Device = null;

@@ -209,6 +209,7 @@ internal sealed class GpuKit : IDisposable
         if (_indices.Length < triangles.Count) Array.Resize(ref _indices, Math.Max(triangles.Count, _indices.Length * 2));
         for (var i = 0; i < triangles.Count; i++) _indices[i] = triangles[i];
         Draw(texture, blend, world, projection, _vertices, n, _indices, triangles.Count / 3);
+        if (MeshRecorder != null && target?.GetTarget() is { } recorded) Record(recorded, texture, blend, toClip, n);
         if (target == null || !flat || n == 0) return null;
         // Clip space to the target's pixels, a pixel more on each side for the filtering.
         int w = target.Width, h = target.Height;
@@ -218,6 +219,22 @@ internal sealed class GpuKit : IDisposable
         var y1 = (int)MathF.Ceiling((1f - Math.Clamp(minY, -1f, 1f)) * 0.5f * h) + 1;
         x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(w, x1); y1 = Math.Min(h, y1);
         return x1 > x0 && y1 > y0 ? new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0) : Microsoft.Xna.Framework.Rectangle.Empty;
+    }
+
+    /// <summary>Receives every mesh drawn into a render texture, in its pixels (benchmarks replay them with a bare sprite batch).</summary>
+    internal static Action<RenderTarget2D, XnaTexture, BlendState, VertexPositionColorTexture[], int>? MeshRecorder;
+
+    private void Record(RenderTarget2D target, XnaTexture texture, BlendState blend, in XnaMatrix toClip, int n)
+    {
+        var inPixels = new VertexPositionColorTexture[n];
+        for (var i = 0; i < n; i++)
+        {
+            var v = _vertices[i];
+            var clip = XnaVector3.Transform(v.Position, toClip);
+            v.Position = new XnaVector3((clip.X + 1f) * 0.5f * target.Width, (1f - clip.Y) * 0.5f * target.Height, 0);
+            inPixels[i] = v;
+        }
+        MeshRecorder!(target, texture, blend, inPixels, n);
     }
 
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };

@@ -22,7 +22,7 @@ internal sealed class MaskComposite : IDisposable
     // part of the picture being made; kept from frame to frame so a stroke allocates nothing.
     private uint[] _sourcePixels = [], _maskPixels = [], _part = [];
     // Where each picture column and row samples the mask: the lower mask texel and the weight of the next, in 1/256.
-    private int[] _columnTexel = [], _columnWeight = [], _rowTexel = [], _rowWeight = [];
+    private int[] _filtered = [], _columnTexel = [], _columnWeight = [], _rowTexel = [], _rowWeight = [];
     private (int Picture, int Mask) _columnsFor, _rowsFor;
 
     /// <summary>The masked picture; null until made.</summary>
@@ -110,28 +110,39 @@ internal sealed class MaskComposite : IDisposable
         Samples(ref _columnTexel, ref _columnWeight, ref _columnsFor, width, mw);
         Samples(ref _rowTexel, ref _rowWeight, ref _rowsFor, _sourcePixels.Length / width, mh);
         var maskPixels = _maskPixels;
+        // The mask columns the part samples, filtered down the rows once per mask row and weight (in 1/256²).
+        var first = _columnTexel[rect.X];
+        var last = Math.Min(_columnTexel[rect.Right - 1] + 1, mw - 1);
+        if (_filtered.Length < last - first + 1) _filtered = new int[mw];
+        var filtered = _filtered.AsSpan(0, last - first + 1);
+        int filteredRow = -1, filteredWeight = -1;
+        var columnTexel = _columnTexel.AsSpan(rect.X, rect.Width);
+        var columnWeight = _columnWeight.AsSpan(rect.X, rect.Width);
         for (var y = 0; y < rect.Height; y++)
         {
             var py = rect.Y + y;
             int my = _rowTexel[py], wy = _rowWeight[py];
-            var row0 = my * mw;
-            var row1 = Math.Min(my + 1, mh - 1) * mw;
-            var sourceRow = py * width;
-            var outRow = y * rect.Width;
-            for (var x = 0; x < rect.Width; x++)
+            if (my != filteredRow || wy != filteredWeight)
             {
-                var px = rect.X + x;
-                int mx = _columnTexel[px], wx = _columnWeight[px];
-                var mx1 = Math.Min(mx + 1, mw - 1);
-                // Filtered like the device: across the columns, then the rows, in 1/256 steps.
-                int a00 = (int)(maskPixels[row0 + mx] >> 24), a01 = (int)(maskPixels[row0 + mx1] >> 24);
-                int a10 = (int)(maskPixels[row1 + mx] >> 24), a11 = (int)(maskPixels[row1 + mx1] >> 24);
-                var top = a00 * 256 + (a01 - a00) * wx;
-                var bottom = a10 * 256 + (a11 - a10) * wx;
-                var marked = (top * 256 + (bottom - top) * wy + 32768) >> 16;
+                var row0 = maskPixels.AsSpan(my * mw + first, filtered.Length);
+                var row1 = maskPixels.AsSpan(Math.Min(my + 1, mh - 1) * mw + first, filtered.Length);
+                for (var i = 0; i < filtered.Length; i++)
+                {
+                    int a0 = (int)(row0[i] >> 24), a1 = (int)(row1[i] >> 24);
+                    filtered[i] = a0 * 256 + (a1 - a0) * wy;
+                }
+                (filteredRow, filteredWeight) = (my, wy);
+            }
+            var sourceRow = _sourcePixels.AsSpan(py * width + rect.X, rect.Width);
+            var outRow = output.Slice(y * rect.Width, rect.Width);
+            for (var x = 0; x < outRow.Length; x++)
+            {
+                var mx = columnTexel[x] - first;
+                int left = filtered[mx], right = mx + 1 < filtered.Length ? filtered[mx + 1] : left;
+                // Filtered like the device: bilinear, in 1/256 steps, rounded once.
+                var marked = (left * 256 + (right - left) * columnWeight[x] + 32768) >> 16;
                 var keep = reveal ? marked : 255 - marked;
-                var s = _sourcePixels[sourceRow + px];
-                output[outRow + x] = keep == 255 ? s : keep == 0 ? 0 : Scale(s, keep);
+                outRow[x] = keep == 255 ? sourceRow[x] : keep == 0 ? 0 : Scale(sourceRow[x], keep);
             }
         }
     }
