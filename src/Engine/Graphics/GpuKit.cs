@@ -129,6 +129,7 @@ internal sealed class GpuKit : IDisposable
                     case CommandBuffer.Op.SetTarget:
                         var rt = c.Target!.GetTarget();
                         if (rt == null) return;
+                        c.Target.BeforeDrawnInto();
                         d.SetRenderTarget(rt);
                         target = c.Target;
                         break;

@@ -16,7 +16,8 @@ internal sealed class MaskComposite : IDisposable
 {
     private CompositeTexture? _result;
     private Texture? _source, _mask;
-    private int _sourceVersion, _maskVersion;
+    private int _sourceVersion, _maskVersion, _snapshotVersion = -1;
+    private bool _drawnSinceUpdate;
     private bool _reveal;
     // The sprite's pixels as the device holds them (premultiplied, top row first), the mask's as read back, and the
     // part of the picture being made; kept from frame to frame so a stroke allocates nothing.
@@ -38,25 +39,45 @@ internal sealed class MaskComposite : IDisposable
         return pixels;
     }
 
-    public void Update(GraphicsDevice device, Texture source, Texture? mask, bool reveal)
+    /// <summary>
+    /// Brings the picture up to date with the mask. While a brush draws into a render-texture mask every frame, the
+    /// picture follows the mask as it was before this frame's stamps (read before they were drawn), a frame behind,
+    /// so the frame does not wait for the device to finish them; it catches up on the first frame without new
+    /// stamps. With
+    /// <paramref name="exact"/> (a picture being taken) it always shows the mask as it is now.
+    /// </summary>
+    public void Update(GraphicsDevice device, Texture source, Texture? mask, bool reveal, bool exact = false)
     {
         var same = _result is { IsMade: true } && _result.Device == device && _source == source && _mask == mask &&
                    _reveal == reveal && _sourceVersion == source.ContentVersion;
-        if (same && _maskVersion == (mask?.ContentVersion ?? 0)) return;
+        var current = mask?.ContentVersion ?? 0;
+        if (same && _maskVersion == current) return;
+        if (_mask != mask) Watch(mask);
+        var maskTexture = mask?.GetGpuTexture(device);
+        var drawn = _drawnSinceUpdate;
+        _drawnSinceUpdate = false;
+        var fromSnapshot = false;
+        if (same && !exact && drawn && _maskPixels.Length == mask!.Width * mask.Height)
+        {
+            // Stamps were drawn since the last frame: show the mask as read before them, if that is new, and
+            // leave the rest for the next frame rather than wait for the device.
+            if (_snapshotVersion <= _maskVersion || _snapshotVersion >= current) return;
+            fromSnapshot = true;
+        }
+        var upTo = fromSnapshot ? _snapshotVersion : current;
         // A wiped mask changes where the brush went: only that part of the picture is made again.
         XnaRect? part = null;
-        if (same && mask is RenderTexture changed && changed.TryGetChangedArea(_maskVersion, out var area))
+        if (same && mask is RenderTexture changed && changed.TryGetChangedArea(_maskVersion, upTo, out var area))
         {
             if (area.IsEmpty)
             {
-                _maskVersion = mask.ContentVersion;
+                _maskVersion = upTo;
                 return;
             }
             part = OnSource(area, mask, source);
         }
         int w = source.Width, h = source.Height;
         var sourceTexture = source.GetGpuTexture(device);
-        var maskTexture = mask?.GetGpuTexture(device);
         if (sourceTexture == null || (mask != null && maskTexture == null)) return;
 
         if (_result == null || _result.Device != device || _result.Width != w || _result.Height != h)
@@ -71,13 +92,7 @@ internal sealed class MaskComposite : IDisposable
             sourceTexture.GetData(_sourcePixels);
             part = null;
         }
-        if (maskTexture != null)
-        {
-            var count = mask!.Width * mask.Height;
-            if (_maskPixels.Length != count) _maskPixels = new uint[count];
-            // The whole mask in one read: a part of it would be fetched whole into a fresh array first.
-            maskTexture.GetData(_maskPixels);
-        }
+        if (maskTexture != null && !fromSnapshot) ReadMask(mask!, maskTexture);
 
         var rect = part ?? new XnaRect(0, 0, w, h);
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -87,10 +102,38 @@ internal sealed class MaskComposite : IDisposable
         _result.Touch();
 
         _source = source;
-        _mask = mask;
         _reveal = reveal;
         _sourceVersion = source.ContentVersion;
-        _maskVersion = mask?.ContentVersion ?? 0;
+        _maskVersion = upTo;
+    }
+
+    /// <summary>
+    /// Called before a command buffer draws into the mask: the mask is read now, while the device has nothing of it
+    /// left to draw, unless a read not yet shown is kept already.
+    /// </summary>
+    internal void BeforeMaskDrawn(RenderTexture mask)
+    {
+        if (mask != _mask || _result is not { IsMade: true }) return;
+        _drawnSinceUpdate = true;
+        if (_snapshotVersion > _maskVersion || _snapshotVersion == mask.ContentVersion) return;
+        if (mask.GetGpuTexture(_result.Device) is { } texture) ReadMask(mask, texture);
+    }
+
+    private void ReadMask(Texture mask, XnaTexture texture)
+    {
+        var count = mask.Width * mask.Height;
+        if (_maskPixels.Length != count) _maskPixels = new uint[count];
+        // The whole mask in one read: a part of it would be fetched whole into a fresh array first.
+        texture.GetData(_maskPixels);
+        _snapshotVersion = mask.ContentVersion;
+    }
+
+    private void Watch(Texture? mask)
+    {
+        (_mask as RenderTexture)?.Unwatch(this);
+        _mask = mask;
+        _snapshotVersion = -1;
+        (mask as RenderTexture)?.Watch(this);
     }
 
     /// <summary>Fills <see cref="_part"/> with the picture's pixels in <paramref name="rect"/>, each scaled by how much the mask keeps there.</summary>
@@ -196,7 +239,8 @@ internal sealed class MaskComposite : IDisposable
     {
         _result?.Dispose();
         _result = null;
-        _source = _mask = null;
+        Watch(null);
+        _source = null;
         _sourcePixels = _maskPixels = _part = [];
     }
 

@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (_batch == null || _batch.GraphicsDevice != device) Initialize(device);
         UiSystem.PrepareCanvases();
-        PrepareMaterials(device);
+        PrepareMaterials(device, false);
         var calls = 0;
 
         _cameras.Clear();
@@ -88,7 +88,7 @@ public sealed class SceneRenderer : IFrameRenderer
         var target = cam.TargetTexture?.GetTarget();
         if (target == null || _batch == null) return;
         var device = _batch.GraphicsDevice;
-        PrepareMaterials(device);
+        PrepareMaterials(device, _batch.WaitForContent);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         UiSystem.PrepareCanvases();
@@ -97,12 +97,12 @@ public sealed class SceneRenderer : IFrameRenderer
         cam.TargetTexture!.Touch();
     }
 
-    /// <summary>Masked sprites make their pictures in a target of their own, so before any camera binds its target.</summary>
-    private static void PrepareMaterials(GraphicsDevice device)
+    /// <summary>Masked sprites bring their pictures up to date before any camera draws; a picture taken shows every stamp made.</summary>
+    private static void PrepareMaterials(GraphicsDevice device, bool exact)
     {
         var active = Renderer.ActiveRenderers;
         for (var i = 0; i < active.Count; i++)
-            if (active[i] is SpriteRenderer { Material: not null } s) s.PrepareMaterial(device);
+            if (active[i] is SpriteRenderer { Material: not null } s) s.PrepareMaterial(device, exact);
     }
 
     private void DrawCamera(Camera cam, int width, int height)
