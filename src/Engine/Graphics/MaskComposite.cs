@@ -14,6 +14,8 @@ namespace Blushbox.Engine;
 /// </summary>
 internal sealed class MaskComposite : IDisposable
 {
+    /// <summary>Pixels made and uploaded at a time (smaller in checks, so a small picture takes several bands).</summary>
+    internal static int BandPixels = 64 * 1024;
     private CompositeTexture? _result;
     private Texture? _source, _mask;
     private int _sourceVersion, _maskVersion, _snapshotVersion = -1;
@@ -96,9 +98,15 @@ internal sealed class MaskComposite : IDisposable
 
         var rect = part ?? new XnaRect(0, 0, w, h);
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        if (_part.Length < rect.Width * rect.Height) _part = new uint[Math.Max(rect.Width * rect.Height, Math.Min(w * h, _part.Length * 2))];
-        Compose(rect, w, mask, maskTexture != null, reveal);
-        _result.Texture.SetData(0, rect, _part, 0, rect.Width * rect.Height);
+        // Made and uploaded a band of rows at a time, so a whole picture needs no second full-size copy.
+        var rows = Math.Clamp(BandPixels / rect.Width, 1, rect.Height);
+        if (_part.Length < rows * rect.Width) _part = new uint[rows * rect.Width];
+        for (var y = rect.Top; y < rect.Bottom; y += rows)
+        {
+            var band = new XnaRect(rect.X, y, rect.Width, Math.Min(rows, rect.Bottom - y));
+            Compose(band, w, mask, maskTexture != null, reveal);
+            _result.Texture.SetData(0, band, _part, 0, band.Width * band.Height);
+        }
         _result.Touch();
 
         _source = source;

@@ -323,37 +323,47 @@ public class CommandBufferTests
                 dot.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(1.2f - Vector2.Distance(new(x + 0.5f, y + 0.5f), new(8, 8)) / 8f, 0, 1)));
         dot.Apply();
         var soft = new Material(Shader.Brush) { MainTexture = dot };
-        var composite = new MaskComposite();
-        composite.Update(_gpu.Device, source, mask, reveal);
+        // Bands of five rows, so the whole picture and the wider strokes are made in several.
+        var band = MaskComposite.BandPixels;
+        MaskComposite.BandPixels = 97 * 5;
+        try { StrokeByStroke(); }
+        finally { MaskComposite.BandPixels = band; }
 
-        // Stroke by stroke, a frame each, as a finger would: across a corner and over the left edge, then one at half
-        // strength. While stamps come every frame the picture shows the mask as it was before the frame's stamps.
-        (Vector2, Vector2, Color)[][] strokes =
-        [
-            [(new Vector2(-0.1f, 0.7f), new Vector2(0.2f, 1.2f), Color.White)],
-            [(new Vector2(-0.15f, 0.2f), new Vector2(0.25f, 0.6f), Color.White), (new Vector2(0.4f, 0.3f), new Vector2(0.7f, 0.8f), Color.White)],
-            [(new Vector2(0.55f, 0.05f), new Vector2(0.95f, 0.5f), Color.White.WithAlpha(0.5f))],
-        ];
-        foreach (var stroke in strokes)
+        void StrokeByStroke()
         {
-            var beforeStroke = MaskedOnDevice(_gpu.Device, source, mask, reveal);
-            Stamp(mask, soft, stroke);
+            var composite = new MaskComposite();
             composite.Update(_gpu.Device, source, mask, reveal);
-            AssertSame(beforeStroke, composite.ReadResult()!, "a frame behind");
-        }
-        // The first frame without stamps catches up.
-        composite.Update(_gpu.Device, source, mask, reveal);
-        var expected = MaskedOnDevice(_gpu.Device, source, mask, reveal);
-        AssertSame(expected, composite.ReadResult()!, "caught up");
-        var partial = 0;
-        for (var i = 3; i < expected.Length; i += 4)
-            if (expected[i] is > 8 and < 247) partial++;
-        Assert.True(partial > 100, $"only {partial} pixels partly masked: the stamps did not reach the picture");
 
-        // A picture taken shows the stamps of its own frame.
-        Stamp(mask, soft, (new Vector2(0.3f, -0.2f), new Vector2(0.6f, 0.3f), Color.White));
-        composite.Update(_gpu.Device, source, mask, reveal, exact: true);
-        AssertSame(MaskedOnDevice(_gpu.Device, source, mask, reveal), composite.ReadResult()!, "exact");
+            // Stroke by stroke, a frame each, as a finger would: across a corner and over the left edge, then one at half
+            // strength. While stamps come every frame the picture shows the mask as it was before the frame's stamps.
+            (Vector2, Vector2, Color)[][] strokes =
+            [
+                [(new Vector2(-0.1f, 0.7f), new Vector2(0.2f, 1.2f), Color.White)],
+                [(new Vector2(-0.15f, 0.2f), new Vector2(0.25f, 0.6f), Color.White), (new Vector2(0.4f, 0.3f), new Vector2(0.7f, 0.8f), Color.White)],
+                [(new Vector2(0.55f, 0.05f), new Vector2(0.95f, 0.5f), Color.White.WithAlpha(0.5f))],
+            ];
+            foreach (var stroke in strokes)
+            {
+                var beforeStroke = MaskedOnDevice(_gpu.Device, source, mask, reveal);
+                Stamp(mask, soft, stroke);
+                composite.Update(_gpu.Device, source, mask, reveal);
+                AssertSame(beforeStroke, composite.ReadResult()!, "a frame behind");
+            }
+            // The first frame without stamps catches up.
+            composite.Update(_gpu.Device, source, mask, reveal);
+            var expected = MaskedOnDevice(_gpu.Device, source, mask, reveal);
+            AssertSame(expected, composite.ReadResult()!, "caught up");
+            var partial = 0;
+            for (var i = 3; i < expected.Length; i += 4)
+                if (expected[i] is > 8 and < 247) partial++;
+            Assert.True(partial > 100, $"only {partial} pixels partly masked: the stamps did not reach the picture");
+
+            // A picture taken shows the stamps of its own frame.
+            Stamp(mask, soft, (new Vector2(0.3f, -0.2f), new Vector2(0.6f, 0.3f), Color.White));
+            composite.Update(_gpu.Device, source, mask, reveal, exact: true);
+            AssertSame(MaskedOnDevice(_gpu.Device, source, mask, reveal), composite.ReadResult()!, "exact");
+            composite.Dispose();
+        }
 
         static void AssertSame(byte[] expected, byte[] made, string when)
         {
@@ -368,7 +378,6 @@ public class CommandBufferTests
             }
             Assert.True(wrong.Count == 0, $"{when}: {wrong.Count} pixels differ, e.g. {string.Join(" ", wrong.Take(6))}");
         }
-        composite.Dispose();
     }
 
     private static SpriteRenderer Put(string name, Texture2D texture, Vector3 position, int order)
