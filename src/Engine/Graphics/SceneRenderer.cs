@@ -82,13 +82,13 @@ public sealed class SceneRenderer : IFrameRenderer
         LastDrawCalls = calls + _batch.DrawCalls;
     }
 
-    /// <summary>Draws one camera into its render texture now.</summary>
-    internal void RenderCamera(Camera cam)
+    /// <summary>Draws one camera into its render texture now; <paramref name="exact"/> shows every stamp made into masks so far.</summary>
+    internal void RenderCamera(Camera cam, bool exact = false)
     {
         var target = cam.TargetTexture?.GetTarget();
         if (target == null || _batch == null) return;
         var device = _batch.GraphicsDevice;
-        PrepareMaterials(device, _batch.WaitForContent);
+        PrepareMaterials(device, exact || _batch.WaitForContent);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         UiSystem.PrepareCanvases();
