@@ -253,16 +253,33 @@ internal sealed class MaskComposite : IDisposable
     }
 
     /// <summary>The made picture as a texture the batch can draw.</summary>
-    private sealed class CompositeTexture(GraphicsDevice device, int width, int height) : Texture
+    private sealed class CompositeTexture : Texture
     {
-        public readonly XnaTexture Texture = new(device, width, height, false, SurfaceFormat.Color);
-        public GraphicsDevice Device { get; } = device;
-        public override int Width { get; } = width;
-        public override int Height { get; } = height;
+        public readonly XnaTexture Texture;
+
+        public CompositeTexture(GraphicsDevice device, int width, int height)
+        {
+            Texture = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+            Device = device;
+            (Width, Height) = (width, height);
+            Interlocked.Increment(ref _live);
+        }
+
+        public GraphicsDevice Device { get; }
+        public override int Width { get; }
+        public override int Height { get; }
         public bool IsMade => !Texture.IsDisposed;
 
         internal override XnaTexture? GetGpuTexture(GraphicsDevice device) => device == Device && IsMade ? Texture : null;
 
-        public override void Dispose() => Texture.Dispose();
+        public override void Dispose()
+        {
+            if (!Texture.IsDisposed) Interlocked.Decrement(ref _live);
+            Texture.Dispose();
+        }
     }
+
+    // Pictures on the device and not yet disposed, for leak checks.
+    private static int _live;
+    internal static int LiveCount => Volatile.Read(ref _live);
 }

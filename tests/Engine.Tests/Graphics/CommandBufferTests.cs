@@ -223,7 +223,10 @@ public class CommandBufferTests
         picture = SceneRenderer.Capture(cam, 100, 100)!;
         Near(reveal ? Mint : Rose, At(picture, 30, 50));
 
+        // The masked picture is counted while it is kept, and given up with the mask material.
+        var live = EngineStats.LiveRenderTargets;
         surface.Material = null;
+        Assert.Equal(live - 1, EngineStats.LiveRenderTargets);
         picture = SceneRenderer.Capture(cam, 100, 100)!;
         Near(Rose, At(picture, 30, 50));
     }
