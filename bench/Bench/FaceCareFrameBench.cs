@@ -8,8 +8,8 @@ namespace Blushbox.Bench;
 /// <summary>
 /// A frame of the real makeover room at 540 × 960 while the face is being wiped: the finger held and moving over the
 /// dirt every frame, so the sponge follows, the dirt surface stamps a line into its mask and the masked dirt is drawn
-/// again; with the device's work in it, against a bare SpriteBatch replaying the very quads the frame sent (the
-/// stamps of one frame into a target of the mask's size, then the frame's quads).
+/// again; with the device's work in it, against a bare SpriteBatch replaying the very quads the frame sent: the stamps
+/// into a target of the mask's size, the masked picture made again from it where it changed, then the frame's quads.
 /// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*FaceCareFrame*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -48,13 +48,12 @@ public class FaceCareFrameBench
         _host.Pointer.Press(_path[0].X, _path[0].Y);
         for (var i = 0; i < 30; i++) Feed();
         _host.Step(30);
-        _timer.RecordStamps(() =>
+        _timer.RecordFrame(() =>
         {
             Feed();
             _host.Step();
         });
-        _timer.RecordQuads();
-        Console.WriteLine($"// FaceCareFrameBench: {_timer.RecordedStamps} stamps into the mask, then {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls while wiping");
+        Console.WriteLine($"// FaceCareFrameBench: {_timer.RecordedOffscreenQuads} quads into the mask and the masked picture, then {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls while wiping");
     }
 
     private void Feed()

@@ -101,29 +101,43 @@ public sealed class FrameTimer : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="step"/> (a game frame) and keeps every quad it drew into render textures (a brush's
-    /// stamps into a mask), so the bare replay draws them too, each group into a target of its own of the same size.
+    /// Runs <paramref name="step"/> (a game frame's update) and draws the frame, keeping every quad drawn into render
+    /// textures on the way (a brush's stamps into a mask, a masked sprite's picture made again) as well as the frame's
+    /// own, so the bare replay does the same work: each target has one of its own of the same size, and a quad that
+    /// samples a recorded target samples the replay's.
     /// </summary>
-    public void RecordStamps(Action step)
+    public void RecordFrame(Action step)
     {
-        foreach (var s in _stamps) s.Target.Dispose();
-        _stamps.Clear();
-        GpuKit.MeshRecorder = (target, texture, blend, vertices, count) =>
+        foreach (var t in _bareTargets.Values) t.Dispose();
+        _bareTargets.Clear();
+        var offscreen = new List<(RenderTarget2D, BlendState, XnaRect?, List<(XnaTexture, XnaVector2, XnaRect, XnaColor, float, XnaVector2)>)>();
+        GpuKit.MeshRecorder = (target, texture, blend, clip, vertices, count) =>
         {
+            if (!_bareTargets.ContainsKey(target))
+                _bareTargets[target] = new RenderTarget2D(Device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             var kept = _quads.Count;
             Record(texture, vertices, count);
-            var group = (new RenderTarget2D(Device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents),
-                blend, _quads.GetRange(kept, _quads.Count - kept));
+            offscreen.Add((target, blend, clip, _quads.GetRange(kept, _quads.Count - kept)));
             _quads.RemoveRange(kept, _quads.Count - kept);
-            _stamps.Add(group);
         };
-        try { step(); }
+        try
+        {
+            step();
+            RecordQuads();
+        }
         finally { GpuKit.MeshRecorder = null; }
+        _offscreen.Clear();
+        _offscreen.AddRange(offscreen);
     }
 
-    public int RecordedStamps => _stamps.Sum(s => s.Quads.Count);
+    /// <summary>Quads drawn into render textures in the recorded frame.</summary>
+    public int RecordedOffscreenQuads => _offscreen.Sum(s => s.Quads.Count);
 
-    private readonly List<(RenderTarget2D Target, BlendState Blend, List<(XnaTexture Texture, XnaVector2 Position, XnaRect Source, XnaColor Color, float Rotation, XnaVector2 Scale)> Quads)> _stamps = new();
+    private readonly Dictionary<RenderTarget2D, RenderTarget2D> _bareTargets = new();
+    private readonly List<(RenderTarget2D Target, BlendState Blend, XnaRect? Clip, List<(XnaTexture Texture, XnaVector2 Position, XnaRect Source, XnaColor Color, float Rotation, XnaVector2 Scale)> Quads)> _offscreen = new();
+    private RasterizerState? _scissored;
+
+    private XnaTexture Bare(XnaTexture texture) => texture is RenderTarget2D t && _bareTargets.TryGetValue(t, out var bare) ? bare : texture;
 
     private void Record(XnaTexture texture, VertexPositionColorTexture[] vertices, int count)
     {
@@ -154,12 +168,14 @@ public sealed class FrameTimer : IDisposable
     /// <summary>The recorded quads through a bare SpriteBatch into a target of the same size, waiting for the device.</summary>
     public void DrawRecordedWithSpriteBatch()
     {
-        foreach (var (target, blend, quads) in _stamps)
+        foreach (var (target, blend, clip, quads) in _offscreen)
         {
-            Device.SetRenderTarget(target);
-            _spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            Device.SetRenderTarget(_bareTargets[target]);
+            _scissored ??= new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+            if (clip is { } c) Device.ScissorRectangle = c;
+            _spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : _scissored);
             foreach (var q in quads)
-                _spriteBatch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
+                _spriteBatch.Draw(Bare(q.Texture), q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
             _spriteBatch.End();
         }
 
@@ -167,7 +183,7 @@ public sealed class FrameTimer : IDisposable
         Device.Clear(XnaColor.White);
         _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var q in _quads)
-            _spriteBatch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
+            _spriteBatch.Draw(Bare(q.Texture), q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
         _spriteBatch.End();
         WaitForDevice();
     }
@@ -177,7 +193,8 @@ public sealed class FrameTimer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _stamps) s.Target.Dispose();
+        foreach (var t in _bareTargets.Values) t.Dispose();
+        _scissored?.Dispose();
         _spriteBatch.Dispose();
         _frame.Dispose();
         Gpu.Device = null;

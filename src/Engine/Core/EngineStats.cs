@@ -12,9 +12,6 @@ public static class EngineStats
     /// <summary>CPU pictures (<see cref="Texture2D"/>) made and not yet disposed.</summary>
     public static int LiveTextures => Texture2D.LiveCount;
 
-    /// <summary>
-    /// Render textures made (or made again after a release) and not yet released, and the pictures masked sprites
-    /// keep on the device (render textures too until they were made on the CPU).
-    /// </summary>
-    public static int LiveRenderTargets => RenderTexture.LiveCount + MaskComposite.LiveCount;
+    /// <summary>Render textures made (or made again after a release) and not yet released.</summary>
+    public static int LiveRenderTargets => RenderTexture.LiveCount;
 }

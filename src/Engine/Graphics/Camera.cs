@@ -79,7 +79,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Draws what the camera sees into <see cref="TargetTexture"/> now (nothing without a device or target).</summary>
-    public void Render() => SceneRenderer.Shared?.RenderCamera(this, exact: true);
+    public void Render() => SceneRenderer.Shared?.RenderCamera(this);
 
     protected internal override void OnEnable() => EnabledList.Add(this);
     protected internal override void OnDisable() => EnabledList.Remove(this);

@@ -62,36 +62,20 @@ public sealed class RenderTexture : Texture
     /// The area every change since <paramref name="sinceVersion"/> lies in; false when some change since then
     /// covered the whole texture or is too old to be known.
     /// </summary>
-    internal bool TryGetChangedArea(int sinceVersion, out Microsoft.Xna.Framework.Rectangle area) =>
-        TryGetChangedArea(sinceVersion, ContentVersion, out area);
-
-    /// <summary>As above, for the changes after <paramref name="sinceVersion"/> up to <paramref name="untilVersion"/>.</summary>
-    internal bool TryGetChangedArea(int sinceVersion, int untilVersion, out Microsoft.Xna.Framework.Rectangle area)
+    internal bool TryGetChangedArea(int sinceVersion, out Microsoft.Xna.Framework.Rectangle area)
     {
         area = default;
-        var wanted = untilVersion - sinceVersion;
-        if (wanted <= 0 || wanted > _changeCount || untilVersion > ContentVersion) return wanted == 0;
+        var wanted = ContentVersion - sinceVersion;
+        if (wanted <= 0 || wanted > _changeCount) return wanted == 0;
         var found = 0;
         for (var i = 0; i < _changeCount; i++)
         {
             var (version, changed) = _changes[i];
-            if (version <= sinceVersion || version > untilVersion) continue;
+            if (version <= sinceVersion || version > ContentVersion) continue;
             area = found == 0 ? changed : Microsoft.Xna.Framework.Rectangle.Union(area, changed);
             found++;
         }
         return found == wanted;
-    }
-
-    // Masked pictures made from this texture, told before a command buffer draws into it.
-    private List<MaskComposite>? _watchers;
-
-    internal void Watch(MaskComposite composite) => (_watchers ??= new()).Add(composite);
-    internal void Unwatch(MaskComposite composite) => _watchers?.Remove(composite);
-
-    internal void BeforeDrawnInto()
-    {
-        if (_watchers == null) return;
-        for (var i = 0; i < _watchers.Count; i++) _watchers[i].BeforeMaskDrawn(this);
     }
 
     /// <summary>Clears the whole texture to a colour now.</summary>

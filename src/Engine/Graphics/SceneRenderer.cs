@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (_batch == null || _batch.GraphicsDevice != device) Initialize(device);
         UiSystem.PrepareCanvases();
-        PrepareMaterials(device, false);
+        PrepareMaterials(device);
         var calls = 0;
 
         _cameras.Clear();
@@ -82,13 +82,13 @@ public sealed class SceneRenderer : IFrameRenderer
         LastDrawCalls = calls + _batch.DrawCalls;
     }
 
-    /// <summary>Draws one camera into its render texture now; <paramref name="exact"/> shows every stamp made into masks so far.</summary>
-    internal void RenderCamera(Camera cam, bool exact = false)
+    /// <summary>Draws one camera into its render texture now.</summary>
+    internal void RenderCamera(Camera cam)
     {
         var target = cam.TargetTexture?.GetTarget();
         if (target == null || _batch == null) return;
         var device = _batch.GraphicsDevice;
-        PrepareMaterials(device, exact || _batch.WaitForContent);
+        PrepareMaterials(device);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         UiSystem.PrepareCanvases();
@@ -97,12 +97,12 @@ public sealed class SceneRenderer : IFrameRenderer
         cam.TargetTexture!.Touch();
     }
 
-    /// <summary>Masked sprites bring their pictures up to date before any camera draws; a picture taken shows every stamp made.</summary>
-    private static void PrepareMaterials(GraphicsDevice device, bool exact)
+    /// <summary>Masked sprites make their pictures in a target of their own, so before any camera binds its target.</summary>
+    private static void PrepareMaterials(GraphicsDevice device)
     {
         var active = Renderer.ActiveRenderers;
         for (var i = 0; i < active.Count; i++)
-            if (active[i] is SpriteRenderer { Material: not null } s) s.PrepareMaterial(device, exact);
+            if (active[i] is SpriteRenderer { Material: not null } s) s.PrepareMaterial(device);
     }
 
     private void DrawCamera(Camera cam, int width, int height)

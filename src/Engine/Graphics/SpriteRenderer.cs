@@ -42,12 +42,12 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    /// <summary>Brings the masked picture up to date before the cameras draw; <paramref name="exact"/> for a picture being taken.</summary>
-    internal void PrepareMaterial(GraphicsDevice device, bool exact)
+    /// <summary>Brings the masked picture up to date; runs before the cameras draw, as it needs its own target.</summary>
+    internal void PrepareMaterial(GraphicsDevice device)
     {
         if (Sprite == null || _material is not { Shader.MasksSprite: true } m) return;
         _composite ??= new MaskComposite();
-        _composite.Update(device, Sprite.Texture, m.GetTexture(ShaderProperty.MaskTex), m.Shader.Kind == ShaderKind.SpriteRevealedByMask, exact);
+        _composite.Update(device, Sprite.Texture, m.GetTexture(ShaderProperty.MaskTex), m.Shader.Kind == ShaderKind.SpriteRevealedByMask);
     }
 
     internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 worldToPixels)

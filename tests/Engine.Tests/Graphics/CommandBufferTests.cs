@@ -249,7 +249,7 @@ public class CommandBufferTests
 
         var composite = new MaskComposite();
         composite.Update(_gpu.Device, source, mask, reveal);
-        var before = composite.ReadResult();
+        var before = composite.Result!.ReadPixels();
         var version = mask.ContentVersion;
 
         // Two strokes in the upper right, one half strength.
@@ -258,11 +258,11 @@ public class CommandBufferTests
         Assert.True(mask.TryGetChangedArea(version, out var area));
         Assert.InRange(area.Width * area.Height, 1, mask.Width * mask.Height / 4);   // the strokes, not the whole mask
 
-        composite.Update(_gpu.Device, source, mask, reveal, exact: true);
-        var redone = composite.ReadResult();
+        composite.Update(_gpu.Device, source, mask, reveal);
+        var redone = composite.Result!.ReadPixels();
         using var whole = new MaskComposite();
         whole.Update(_gpu.Device, source, mask, reveal);
-        Assert.Equal(whole.ReadResult(), redone);
+        Assert.Equal(whole.Result!.ReadPixels(), redone);
         Assert.NotEqual(before, redone);
 
         // A clear leaves no area behind: the picture is made whole again.
@@ -271,7 +271,7 @@ public class CommandBufferTests
         composite.Update(_gpu.Device, source, mask, reveal);
         using var cleared = new MaskComposite();
         cleared.Update(_gpu.Device, source, mask, reveal);
-        Assert.Equal(cleared.ReadResult(), composite.ReadResult());
+        Assert.Equal(cleared.Result!.ReadPixels(), composite.Result!.ReadPixels());
         composite.Dispose();
     }
 
@@ -309,7 +309,7 @@ public class CommandBufferTests
     [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_masked_picture_is_the_sprite_scaled_by_the_stretched_mask_a_frame_behind_while_stamped_and_exact_for_a_picture(bool reveal)
+    public void The_masked_picture_redone_stroke_by_stroke_is_the_sprite_scaled_by_the_stretched_mask_as_the_device_blends_it(bool reveal)
     {
         using var _ = new Device(_gpu);
         // Odd sizes, so the mask stretches by a fraction and its texels straddle the picture's.
@@ -326,49 +326,31 @@ public class CommandBufferTests
                 dot.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(1.2f - Vector2.Distance(new(x + 0.5f, y + 0.5f), new(8, 8)) / 8f, 0, 1)));
         dot.Apply();
         var soft = new Material(Shader.Brush) { MainTexture = dot };
-        // Bands of five rows, so the whole picture and the wider strokes are made in several.
-        var band = MaskComposite.BandPixels;
-        MaskComposite.BandPixels = 97 * 5;
-        try { StrokeByStroke(); }
-        finally { MaskComposite.BandPixels = band; }
+        var composite = new MaskComposite();
+        composite.Update(_gpu.Device, source, mask, reveal);
 
-        void StrokeByStroke()
+        // Stroke by stroke, a frame each, as a finger would: across a corner and over the left edge, then one at half
+        // strength; each frame redoes only where its stroke went.
+        (Vector2, Vector2, Color)[][] strokes =
+        [
+            [(new Vector2(-0.1f, 0.7f), new Vector2(0.2f, 1.2f), Color.White)],
+            [(new Vector2(-0.15f, 0.2f), new Vector2(0.25f, 0.6f), Color.White), (new Vector2(0.4f, 0.3f), new Vector2(0.7f, 0.8f), Color.White)],
+            [(new Vector2(0.55f, 0.05f), new Vector2(0.95f, 0.5f), Color.White.WithAlpha(0.5f))],
+        ];
+        foreach (var stroke in strokes)
         {
-            var composite = new MaskComposite();
+            Stamp(mask, soft, stroke);
             composite.Update(_gpu.Device, source, mask, reveal);
-
-            // Stroke by stroke, a frame each, as a finger would: across a corner and over the left edge, then one at half
-            // strength. While stamps come every frame the picture shows the mask as it was before the frame's stamps.
-            (Vector2, Vector2, Color)[][] strokes =
-            [
-                [(new Vector2(-0.1f, 0.7f), new Vector2(0.2f, 1.2f), Color.White)],
-                [(new Vector2(-0.15f, 0.2f), new Vector2(0.25f, 0.6f), Color.White), (new Vector2(0.4f, 0.3f), new Vector2(0.7f, 0.8f), Color.White)],
-                [(new Vector2(0.55f, 0.05f), new Vector2(0.95f, 0.5f), Color.White.WithAlpha(0.5f))],
-            ];
-            foreach (var stroke in strokes)
-            {
-                var beforeStroke = MaskedOnDevice(_gpu.Device, source, mask, reveal);
-                Stamp(mask, soft, stroke);
-                composite.Update(_gpu.Device, source, mask, reveal);
-                AssertSame(beforeStroke, composite.ReadResult()!, "a frame behind");
-            }
-            // The first frame without stamps catches up.
-            composite.Update(_gpu.Device, source, mask, reveal);
-            var expected = MaskedOnDevice(_gpu.Device, source, mask, reveal);
-            AssertSame(expected, composite.ReadResult()!, "caught up");
-            var partial = 0;
-            for (var i = 3; i < expected.Length; i += 4)
-                if (expected[i] is > 8 and < 247) partial++;
-            Assert.True(partial > 100, $"only {partial} pixels partly masked: the stamps did not reach the picture");
-
-            // A picture taken shows the stamps of its own frame.
-            Stamp(mask, soft, (new Vector2(0.3f, -0.2f), new Vector2(0.6f, 0.3f), Color.White));
-            composite.Update(_gpu.Device, source, mask, reveal, exact: true);
-            AssertSame(MaskedOnDevice(_gpu.Device, source, mask, reveal), composite.ReadResult()!, "exact");
-            composite.Dispose();
+            AssertSame(MaskedOnDevice(_gpu.Device, source, mask, reveal), composite.Result!.ReadPixels());
         }
+        var partial = 0;
+        var expected = MaskedOnDevice(_gpu.Device, source, mask, reveal);
+        for (var i = 3; i < expected.Length; i += 4)
+            if (expected[i] is > 8 and < 247) partial++;
+        Assert.True(partial > 100, $"only {partial} pixels partly masked: the stamps did not reach the picture");
+        composite.Dispose();
 
-        static void AssertSame(byte[] expected, byte[] made, string when)
+        static void AssertSame(byte[] expected, byte[] made)
         {
             var wrong = new List<string>();
             for (var i = 0; i < made.Length; i += 4)
@@ -379,7 +361,7 @@ public class CommandBufferTests
                 for (var c = 0; c < 3; c++) off |= Math.Abs(expected[i + c] * ea - made[i + c] * ma) > 3 * 255;
                 if (off) wrong.Add($"({i / 4 % 97},{i / 4 / 97}) {(made[i], made[i + 1], made[i + 2], ma)} vs {(expected[i], expected[i + 1], expected[i + 2], ea)}");
             }
-            Assert.True(wrong.Count == 0, $"{when}: {wrong.Count} pixels differ, e.g. {string.Join(" ", wrong.Take(6))}");
+            Assert.True(wrong.Count == 0, $"{wrong.Count} pixels differ, e.g. {string.Join(" ", wrong.Take(6))}");
         }
     }
 
