@@ -48,6 +48,12 @@ public class FaceCareFrameBench
         _host.Pointer.Press(_path[0].X, _path[0].Y);
         for (var i = 0; i < 30; i++) Feed();
         _host.Step(30);
+        // Until the doll's picture of her sprites is in she is not drawn; time the frame she is in.
+        _timer.Settle(() =>
+        {
+            Feed();
+            _host.Step();
+        });
         _timer.RecordFrame(() =>
         {
             Feed();
