@@ -10,6 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench/Bench -- --look FOLDER [ROUNDS]: each GPU benchmark's frame and its bare
     // SpriteBatch replay, alternating frame by frame so both see the same load on a shared machine; prints the
     // medians and their ratio, and saves one frame of each as PNG to check by eye that they draw the same.
+    // A fourth argument keeps only the benchmarks whose name contains it (e.g. --look /tmp/look 60 FaceCare).
     // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
     // dotnet run -c Release --project bench/Bench -- gallery [pictures] [cold]: opening the gallery, frame by frame (needs DISPLAY).
     public static int Main(string[] args)
@@ -32,7 +33,7 @@ public static class Program
         return 0;
     }
 
-    private static void Look(string folder, int rounds, string? only = null)
+    private static void Look(string folder, int rounds, string? only)
     {
         Directory.CreateDirectory(folder);
         Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {rounds} alternating rounds, medians");
@@ -43,6 +44,8 @@ public static class Program
             Time($"DollFrameBench({how})", new DollFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
             Time($"CharacterFrameBench({how})", new CharacterFrameBench { Batched = batched }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
             Time($"DressroomFrameBench({how})", new DressroomFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            if (batched)
+                Time("FaceCareFrameBench", new FaceCareFrameBench(), b => b.Setup(), b => b.WipeStepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
             Time($"RenderFrameBench({how})", new RenderFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         }
         // One screen only: font atlases outlive the device that made them, so a second text screen in the same
@@ -65,7 +68,7 @@ public static class Program
 
         void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
         {
-            if (only != null && !name.Contains(only, StringComparison.Ordinal)) return;
+            if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) return;
             setup(bench);
             for (var i = 0; i < 5; i++)
             {
