@@ -111,7 +111,7 @@ public sealed class PuppetRig
     {
         if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null) return;
         var quads = BuildQuads(Color.White, 1f);
-        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites());
+        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites(), startNow: false);
     }
 
     /// <summary>
