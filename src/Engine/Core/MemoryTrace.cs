@@ -24,16 +24,18 @@ internal static class MemoryTrace
     }
 
     /// <summary>CPU pixels held by live pictures, and the largest holders.</summary>
-    private static (long Bytes, string Largest) CpuPixels()
+    private static (long Bytes, string Largest) Held(Func<Texture2D, long> bytes)
     {
         var held = new List<(string Name, long Bytes)>();
         lock (Textures)
         {
             Textures.RemoveAll(w => !w.TryGetTarget(out _));
             foreach (var w in Textures)
-                if (w.TryGetTarget(out var t) && t.CpuBytes > 0) held.Add((t.Name, t.CpuBytes));
+                if (w.TryGetTarget(out var t) && bytes(t) > 0) held.Add((t.Name, bytes(t)));
         }
-        var largest = string.Join(", ", held.OrderByDescending(h => h.Bytes).Take(4).Select(h => $"{h.Name} {h.Bytes >> 10} KB"));
+        // Pages of one atlas count together under the atlas's name.
+        var largest = string.Join(", ", held.GroupBy(h => h.Name.Split('/', '#')[0]).Select(g => (Name: g.Key, Bytes: g.Sum(h => h.Bytes), Count: g.Count()))
+            .OrderByDescending(h => h.Bytes).Take(5).Select(h => $"{h.Name}×{h.Count} {h.Bytes >> 10} KB"));
         return (held.Sum(h => h.Bytes), largest);
     }
 
@@ -48,11 +50,12 @@ internal static class MemoryTrace
         _scenes = scenes;
         _last = now;
         _peak = Math.Max(_peak, rss);
-        var (cpu, largest) = CpuPixels();
+        var (cpu, largest) = Held(t => t.CpuBytes);
+        var (_, onDevice) = Held(t => t.GpuBytes);
         Log.Info($"memory-trace: t={now} ms scenes={scenes} rss={rss >> 20} MB (anon {anon >> 20}, files {file >> 20}) managed={GC.GetTotalMemory(false) >> 20} MB " +
                  $"committed={GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB " +
                  $"textures={Texture2D.LiveCount} on-device={Texture2D.DeviceBytes >> 20} MB targets={RenderTexture.LiveCount} " +
-                 $"{RenderTexture.DeviceBytes >> 20} MB cpu-pixels={cpu >> 20} MB ({largest})");
+                 $"{RenderTexture.DeviceBytes >> 20} MB cpu-pixels={cpu >> 20} MB ({largest}) device: {onDevice}");
     }
 
     /// <summary>Resident bytes in all, of anonymous memory and of mapped files (the system's own accounting where there is one).</summary>

@@ -309,6 +309,8 @@ public sealed class Texture2D : Texture
             if (!(_pixels == null && !_readable && UploadFromFile(_gpu))) Upload(_gpu, EnsurePixels());
             _dirty = false;
         }
+        _lastDrawnFrame = Time.FrameCount;
+        if (_file != null && !_readable && !_throwaway) OnDeviceFromFile.Add(this);
         return _gpu;
     }
 
@@ -384,6 +386,7 @@ public sealed class Texture2D : Texture
         // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
         if (_pixels == null && _reload == null && !_throwaway && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
         if (_gpu != null) CountOnDevice(false);
+        if (_file != null) OnDeviceFromFile.Remove(this);
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;
@@ -391,8 +394,43 @@ public sealed class Texture2D : Texture
 
     private static long _deviceBytes;
 
+    // Pictures from files on the device, main thread only: the ones not drawn for a while give their copy up.
+    private static readonly HashSet<Texture2D> OnDeviceFromFile = new(ReferenceEqualityComparer.Instance);
+    private int _lastDrawnFrame;
+    private static int _lastSweep;
+
+    /// <summary>Frames a picture read from a file may go undrawn before its device copy is let go (it is read again when next drawn).</summary>
+    internal static int IdleFramesBeforeRelease { get; set; } = 300;
+
+    /// <summary>
+    /// Lets the device copies of file pictures no screen drew for <see cref="IdleFramesBeforeRelease"/> frames go:
+    /// a screen's art that is no longer shown (a finished step, a closed ad) stops costing memory. Run after a frame.
+    /// </summary>
+    internal static void ReleaseIdle()
+    {
+        if (OnDeviceFromFile.Count == 0 || Math.Abs(Time.FrameCount - _lastSweep) < 30) return;
+        _lastSweep = Time.FrameCount;
+        List<Texture2D>? idle = null;
+        foreach (var t in OnDeviceFromFile)
+            if (Time.FrameCount - t._lastDrawnFrame >= IdleFramesBeforeRelease) (idle ??= new()).Add(t);
+        if (idle == null) return;
+        foreach (var t in idle)
+        {
+            OnDeviceFromFile.Remove(t);
+            // Kept where its pixels are wanted on the CPU too, or where the file is all there is.
+            if (t._gpu == null || t._pixels != null || t._readable) continue;
+            t._gpu.Dispose();
+            t._gpu = null;
+            t._dirty = true;
+            t.CountOnDevice(false);
+        }
+    }
+
     /// <summary>Bytes of CPU pixels this picture holds now (for the memory trace).</summary>
     internal long CpuBytes => _pixels?.LongLength ?? 0;
+
+    /// <summary>Bytes of this picture's device copy, when it has one (for the memory trace).</summary>
+    internal long GpuBytes => _gpu is { IsDisposed: false } ? (long)_width * _height * 4 : 0;
 
     /// <summary>Bytes of the device copies alive (the software renderer keeps them in the process).</summary>
     internal static long DeviceBytes => Interlocked.Read(ref _deviceBytes);

@@ -316,6 +316,7 @@ public sealed class DesktopHost : Game
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
         _lastFrameEnd = now;
+        Texture2D.ReleaseIdle();
         MemoryTrace.Frame();
     }
 

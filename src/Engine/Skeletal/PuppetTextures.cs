@@ -58,7 +58,7 @@ internal sealed class PuppetTextures
 
     /// <summary>
     /// Asks for pictures that hold what <paramref name="owner"/> shows too. What the pictures hold is kept while
-    /// they stay under twice what the puppets show, so an animation that swaps a few images (a blink) or a puppet
+    /// they stay under one and a half times what the puppets show, so an animation that swaps a few images (a blink) or a puppet
     /// that goes does not make them again and again.
     /// </summary>
     public void Want(object owner, IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow, bool startNow = true)
@@ -118,12 +118,12 @@ internal sealed class PuppetTextures
 
     private void Start()
     {
-        // What is shown now, what is wanted, and what the pictures held while they stay under twice what is shown.
+        // What is shown now, what is wanted, and what the pictures held while they stay under 1.5 times what is shown.
         var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
         foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
         long area = 0;
         foreach (var s in sprites) area += AreaOf(s);
-        var limit = 2 * area;
+        var limit = area + area / 2;
         foreach (var s in _map.Keys)
             if (area + AreaOf(s) <= limit && sprites.Add(s)) area += AreaOf(s);
         var sources = new List<Source>();
