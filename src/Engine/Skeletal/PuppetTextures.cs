@@ -104,7 +104,7 @@ internal sealed class PuppetTextures
             _job.Drop();
         }
         if (_startDue) Interlocked.Decrement(ref _pendingCount);
-        if (_staging != null) foreach (var t in _staging) t.Dispose();
+        if (_staging != null && _staging != _pictures) foreach (var t in _staging) t.Dispose();
         _job = null;
         _staging = null;
         _startDue = false;
@@ -121,31 +121,41 @@ internal sealed class PuppetTextures
         // What is shown now, what is wanted, and what the pictures held while they stay under 1.5 times what is shown.
         var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
         foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
+        // Into the free space of the pictures there are, so they need not be made again beside themselves.
+        if (_pictures.Count > 0 && TryPlaceInPictures(sprites) is { } inPlace)
+        {
+            Begin(inPlace.Job, inPlace.Sources, inPlace.Job.All.Select(a => a.Sprite));
+            return;
+        }
+        // What has no room goes into a picture of its own beside them, while they are few.
+        if (_pictures.Count is > 0 and < PicturesAtMost)
+        {
+            var fresh = sprites.Where(x => !_placed.ContainsKey(x)).ToList();
+            var added = SourcesOf(fresh);
+            var job = Pack(added, spare: true);
+            job.Adds = true;
+            Begin(job, added, fresh);
+            return;
+        }
+        // Made again as one for want of room, it holds only what is shown and wanted (and room to spare).
+        var remade = _pictures.Count > 0;
         long area = 0;
         foreach (var s in sprites) area += AreaOf(s);
-        var limit = area + area / 2;
+        var limit = remade ? area : area + area / 2;
         foreach (var s in _map.Keys)
             if (area + AreaOf(s) <= limit && sprites.Add(s)) area += AreaOf(s);
-        var sources = new List<Source>();
-        var byPage = new Dictionary<Texture2D, Source>(ReferenceEqualityComparer.Instance);
-        foreach (var s in sprites)
-        {
-            var page = (Texture2D)s.Texture;
-            if (!byPage.TryGetValue(page, out var source))
-            {
-                // A picture that keeps its pixels is read here, on the main thread; a file is read on the worker.
-                source = new Source(page, page.CopyCpuPixels());
-                byPage[page] = source;
-                sources.Add(source);
-            }
-            source.Sprites.Add(s);
-        }
+        var sources = SourcesOf(sprites);
+        // Made again for want of room: some to spare this time, for what comes next.
+        Begin(Pack(sources, spare: remade), sources, sprites);
+    }
+
+    private void Begin(Job job, List<Source> sources, IEnumerable<Sprite> sprites)
+    {
         if (_startDue) _startDue = false;
         else Interlocked.Increment(ref _pendingCount);
         _wanted.Clear();
         _inJob.Clear();
         _inJob.UnionWith(sprites);
-        var job = Pack(sources);
         job.Work = Task.Run(async () =>
         {
             await OneAtATime.WaitAsync().ConfigureAwait(false);
@@ -166,9 +176,10 @@ internal sealed class PuppetTextures
         if (_job is not { } job) return false;
         if (_staging == null)
         {
-            _staging = new List<Texture2D>();
-            for (var i = 0; i < job.Sizes.Count; i++)
-                _staging.Add(Texture2D.OnDevice(device, job.Sizes[i].W, job.Sizes[i].H, $"{_name} sprites {i}"));
+            _staging = job.InPlace ? _pictures : new List<Texture2D>();
+            if (!job.InPlace)
+                for (var i = 0; i < job.Sizes.Count; i++)
+                    _staging.Add(Texture2D.OnDevice(device, job.Sizes[i].W, job.Sizes[i].H, $"{_name} sprites {i}"));
         }
         // One upload's worth a frame, however many puppets draw.
         if (!wait && _lastTakenFrame == Time.FrameCount) return false;
@@ -196,17 +207,24 @@ internal sealed class PuppetTextures
         if (job.Work.Exception is { } e)
         {
             Log.Error($"The {_name}' sprites could not be put together ({e.GetBaseException().Message}); they are drawn from their pages");
-            foreach (var t in staging) t.Dispose();
+            if (!job.InPlace) foreach (var t in staging) t.Dispose();
             _wanted.Clear();
             Failed = true;
             return true;
         }
-        Release();
-        _pictures.AddRange(staging);
+        var first = job.Adds ? _pictures.Count : 0;
+        if (!job.InPlace)
+        {
+            if (!job.Adds) Release();
+            _pictures.AddRange(staging);
+            _free.AddRange(job.Free);
+        }
         for (var i = 0; i < job.All.Count; i++)
         {
             var (picture, x, y) = job.Places[i];
+            if (!job.InPlace) picture += first;
             var source = job.All[i].Sprite;
+            _placed[source] = (picture, x, y);
             var rect = new Rect(x + 1, y + 1, source.Rect.Width, source.Rect.Height);
             _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
         }
@@ -226,6 +244,101 @@ internal sealed class PuppetTextures
         foreach (var p in _pictures) p.Dispose();
         _pictures.Clear();
         _map.Clear();
+        _placed.Clear();
+        _free.Clear();
+    }
+
+    // Where each sprite of the pictures lies (its ring's corner), and the space of each picture no sprite uses.
+    private readonly Dictionary<Sprite, (int Picture, int X, int Y)> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<Area>> _free = new();
+
+    private readonly record struct Area(int X, int Y, int W, int H);
+
+    /// <summary>
+    /// Places the sprites the pictures lack in their free space, giving up the places of sprites nobody shows or
+    /// wants if that is what it takes; null (nothing changed) when they do not fit.
+    /// </summary>
+    private (Job Job, List<Source> Sources)? TryPlaceInPictures(HashSet<Sprite> needed)
+    {
+        var fresh = needed.Where(s => !_placed.ContainsKey(s)).OrderByDescending(s => s.Rect.Height).ToList();
+        var free = _free.Select(f => f.ToList()).ToList();
+        var places = new (int Picture, int X, int Y)[fresh.Count];
+        List<Sprite>? given = null;
+        if (!Allocate(fresh, free, places))
+        {
+            free = _free.Select(f => f.ToList()).ToList();
+            given = _placed.Keys.Where(s => !needed.Contains(s)).ToList();
+            foreach (var s in given)
+            {
+                var (p, x, y) = _placed[s];
+                free[p].Add(new Area(x, y, (int)s.Rect.Width + 2, (int)s.Rect.Height + 2));
+            }
+            if (!Allocate(fresh, free, places)) return null;
+        }
+        // Their places are drawn over from now on: they are not drawn from there any more.
+        if (given != null)
+            foreach (var s in given)
+            {
+                _placed.Remove(s);
+                _map.Remove(s);
+            }
+        _free.Clear();
+        _free.AddRange(free);
+        var sources = SourcesOf(fresh);
+        var all = fresh.Select(s => (s, sources.First(src => ReferenceEquals(src.Page, s.Texture)))).ToList();
+        return (new Job(all, places, new List<(int W, int H)>(), new List<List<Area>>()) { InPlace = true }, sources);
+    }
+
+    // Pictures side by side at most before they are made again as one.
+    private const int PicturesAtMost = 4;
+
+    /// <summary>The sprites by the page they are copied from; a picture that keeps its pixels is read here, on the main thread.</summary>
+    private static List<Source> SourcesOf(IEnumerable<Sprite> sprites)
+    {
+        var sources = new List<Source>();
+        var byPage = new Dictionary<Texture2D, Source>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+        {
+            var page = (Texture2D)s.Texture;
+            if (!byPage.TryGetValue(page, out var source))
+            {
+                source = new Source(page, page.CopyCpuPixels());
+                byPage[page] = source;
+                sources.Add(source);
+            }
+            source.Sprites.Add(s);
+        }
+        return sources;
+    }
+
+    /// <summary>Puts each sprite (tallest first) in the free area that fits it most closely, splitting what is left; false when one does not fit.</summary>
+    private static bool Allocate(List<Sprite> sprites, List<List<Area>> free, (int Picture, int X, int Y)[] places)
+    {
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            int w = (int)sprites[i].Rect.Width + 2, h = (int)sprites[i].Rect.Height + 2;
+            int bestPicture = -1, bestIndex = -1;
+            long bestWaste = long.MaxValue;
+            for (var p = 0; p < free.Count; p++)
+                for (var k = 0; k < free[p].Count; k++)
+                {
+                    var a = free[p][k];
+                    if (a.W < w || a.H < h) continue;
+                    var waste = (long)a.W * a.H - (long)w * h;
+                    if (waste < bestWaste) (bestWaste, bestPicture, bestIndex) = (waste, p, k);
+                }
+            if (bestPicture < 0) return false;
+            var at = free[bestPicture][bestIndex];
+            free[bestPicture].RemoveAt(bestIndex);
+            places[i] = (bestPicture, at.X, at.Y);
+            // Cut along the longer side left, so the larger piece stays whole.
+            Area right, below;
+            if (at.W - w > at.H - h) (right, below) = (new Area(at.X + w, at.Y, at.W - w, at.H), new Area(at.X, at.Y + h, w, at.H - h));
+            else (right, below) = (new Area(at.X + w, at.Y, at.W - w, h), new Area(at.X, at.Y + h, at.W, at.H - h));
+            if (right.W > 0 && right.H > 0) free[bestPicture].Add(right);
+            if (below.W > 0 && below.H > 0) free[bestPicture].Add(below);
+        }
+        return true;
     }
 
     private sealed class Source(Texture2D page, byte[]? pixels)
@@ -239,11 +352,17 @@ internal sealed class PuppetTextures
     private readonly record struct Block(int Picture, int X, int Y, int W, int H, byte[] Pixels);
 
     /// <summary>A copy being made: where each sprite goes, and the sprites copied so far.</summary>
-    private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes)
+    private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes, List<List<Area>> free)
     {
         public readonly List<(Sprite Sprite, Source From)> All = all;
         public readonly (int Picture, int X, int Y)[] Places = places;
         public readonly List<(int W, int H)> Sizes = sizes;
+        // The new pictures' space left free.
+        public readonly List<List<Area>> Free = free;
+        // Into the pictures there are, where nothing shown lies.
+        public bool InPlace;
+        // Into new pictures beside the ones there are.
+        public bool Adds;
         public readonly System.Collections.Concurrent.ConcurrentQueue<Block> Ready = new();
         public Task Work = Task.CompletedTask;
         private long _queued;
@@ -274,7 +393,7 @@ internal sealed class PuppetTextures
         }
     }
 
-    private static Job Pack(List<Source> sources)
+    private static Job Pack(List<Source> sources, bool spare)
     {
         // Tallest first, on shelves.
         var all = new List<(Sprite Sprite, Source From)>();
@@ -305,7 +424,29 @@ internal sealed class PuppetTextures
             sizes = shelves;
             Array.Copy(tried, places, places.Length);
         }
-        return new Job(all, places, sizes!);
+        // What each shelf leaves at its end is free, and so is what is kept to spare below the last.
+        sizes ??= new List<(int W, int H)>();
+        var free = sizes.Select(_ => new List<Area>()).ToList();
+        var shelfEnds = new Dictionary<(int Picture, int Y), (int Height, int Used)>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var (p, x, y) = places[i];
+            var r = all[i].Sprite.Rect;
+            var end = shelfEnds.GetValueOrDefault((p, y));
+            shelfEnds[(p, y)] = (Math.Max(end.Height, (int)r.Height + 2), Math.Max(end.Used, x + (int)r.Width + 2));
+        }
+        foreach (var ((p, y), (height, used)) in shelfEnds)
+            if (used < sizes[p].W) free[p].Add(new Area(used, y, sizes[p].W - used, height));
+        if (spare)
+            for (var p = 0; p < sizes.Count; p++)
+            {
+                var (w, h) = sizes[p];
+                var more = Math.Min(MaxSize - h, h / 4);
+                if (more <= 0) continue;
+                free[p].Add(new Area(0, h, w, more));
+                sizes[p] = (w, h + more);
+            }
+        return new Job(all, places, sizes, free);
     }
 
     /// <summary>
