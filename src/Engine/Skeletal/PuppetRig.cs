@@ -147,6 +147,7 @@ public sealed class PuppetRig
         {
             t = _textures ??= PuppetTextures.Shared;
             var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
+            t.Shows(this, quads);
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
                 missing = !t.TryMap(quads[i].Sprite, out _) && PuppetTextures.CanCopy(quads[i].Sprite);

@@ -93,10 +93,24 @@ internal sealed class PuppetTextures
 
     private bool _startDue;
 
+    /// <summary>What <paramref name="owner"/> draws now, so what nobody shows any more can make room or go.</summary>
+    public void Shows(object owner, IReadOnlyList<PuppetQuad> quads)
+    {
+        if (!_shownBy.TryGetValue(owner, out var shown)) return;
+        shown.Clear();
+        for (var i = 0; i < quads.Count; i++)
+            if (CanCopy(quads[i].Sprite)) shown.Add(quads[i].Sprite);
+    }
+
     /// <summary>A puppet goes: what she showed may be left out of the next pictures; with the last one they go.</summary>
     public void Forget(object owner)
     {
-        if (!_shownBy.Remove(owner) || _shownBy.Count > 0) return;
+        if (!_shownBy.Remove(owner)) return;
+        if (_shownBy.Count > 0)
+        {
+            DropUnshownPictures();
+            return;
+        }
         // A copy still being made stops at its next sprite; what it had made goes with its pictures.
         if (_job != null)
         {
@@ -228,8 +242,42 @@ internal sealed class PuppetTextures
             var rect = new Rect(x + 1, y + 1, source.Rect.Width, source.Rect.Height);
             _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
         }
+        DropUnshownPictures();
         if (_wanted.Count > 0) Start();
         return true;
+    }
+
+    /// <summary>
+    /// Lets the pictures go that hold nothing any puppet shows (a puppet gone, a screen left), while no copy is
+    /// being made into them.
+    /// </summary>
+    private void DropUnshownPictures()
+    {
+        if (_pictures.Count < 2 || _job != null || _startDue) return;
+        var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var set in _shownBy.Values) shown.UnionWith(set);
+        var used = new bool[_pictures.Count];
+        foreach (var (sprite, (picture, _, _)) in _placed)
+            if (shown.Contains(sprite)) used[picture] = true;
+        if (used.All(u => u)) return;
+        var newIndex = new int[_pictures.Count];
+        for (int p = 0, kept = 0; p < _pictures.Count; p++) newIndex[p] = used[p] ? kept++ : -1;
+        foreach (var (sprite, (picture, x, y)) in _placed.ToList())
+        {
+            if (newIndex[picture] >= 0) _placed[sprite] = (newIndex[picture], x, y);
+            else
+            {
+                _placed.Remove(sprite);
+                _map.Remove(sprite);
+            }
+        }
+        for (var p = _pictures.Count - 1; p >= 0; p--)
+        {
+            if (used[p]) continue;
+            _pictures[p].Dispose();
+            _pictures.RemoveAt(p);
+            _free.RemoveAt(p);
+        }
     }
 
     // Uploaded in a frame while a new copy comes in: a few milliseconds on a software renderer.

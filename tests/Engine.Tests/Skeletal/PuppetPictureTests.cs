@@ -197,6 +197,36 @@ public sealed class PuppetPictureTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [DisplayFact]
+    public void A_picture_beside_hers_that_nobody_shows_any_more_goes_when_a_puppet_goes()
+    {
+        var puppet = Make(plain: true);
+        var (plain, _) = Shot();
+        var onDevice = Texture2D.DeviceBytes;
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("wink");
+        Shot();
+        var textures = puppet.Rig.Textures!;
+        Assert.Equal(2, textures.Pictures.Count);
+        var beside = textures.Pictures[1];
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("eyes");
+        Assert.Equal(plain, Shot().Pixels);
+
+        // Another puppet comes and goes: the picture only the wink was in goes with her, the first stays as it is.
+        var other = Make(plain: true);
+        SceneObject.Destroy(other.SceneObject);
+        _host.Step();
+        var (after, calls) = Shot();
+        Assert.DoesNotContain(beside, textures.Pictures);
+        Assert.Single(textures.Pictures);
+        Assert.Equal(onDevice, Texture2D.DeviceBytes);
+        Assert.Equal(plain, after);
+        Assert.Equal(1, calls);
+
+        SceneObject.Destroy(puppet.SceneObject);
+        _host.Step();
+        Assert.Empty(_log.Errors);
+    }
+
     /// <summary>
     /// Texel on pixel the two drawings are the same bytes. Scaled and rotated, the rasteriser's own rounding of
     /// coordinates in a picture of another size may move a filter weight by a step at a few pixels.
