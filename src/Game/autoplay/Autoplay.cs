@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Blushbox.Engine;
+using Blushbox.Platform;
 using NV.View;
 
 /// <summary>How long and how the autoplay plays.</summary>
@@ -97,6 +98,9 @@ public sealed class Autoplay
     {
         var play = new Autoplay(options, pointer, plan);
         Rand.Seed(play.Seed);
+        // The local ad network fills and waits at random unless its settings fix a seed: the autoplay's seed fixes it,
+        // or one seed would play a rewarded item won in one run and refused in the next.
+        PlatformServices.Settings = PlatformServices.Settings.WithDefault("ads", "seed", play.Seed);
         var runner = new SceneObject("Autoplay");
         SceneObject.DontDestroyOnLoad(runner);
         runner.AddComponent<AutoplayRunner>(r => r.Play = play);

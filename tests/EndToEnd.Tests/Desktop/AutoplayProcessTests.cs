@@ -32,7 +32,7 @@ public partial class AutoplayProcessTests
     }
 
     // The face care measures on a graphics device: the headless game borrows one from the test display.
-    [DisplayFact(Skip = "Autoplay stalls on a locked dress in its second visit since the showroom joined the game; being fixed with the rest of the autoplay")]
+    [DisplayFact]
     public void Headless_autoplay_plays_its_visits_saves_each_and_exits_cleanly()
     {
         using var data = new TempFolder();

@@ -71,7 +71,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(Errors);
     }
 
-    [DisplayFact(Skip = "Autoplay stalls on a locked dress in its second visit since the showroom joined the game; being fixed with the rest of the autoplay")]
+    [DisplayFact]
     public void The_same_seed_plays_the_same_visit_and_another_seed_another()
     {
         var device = Gpu.Device;
@@ -94,7 +94,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.NotEqual(first, Visit(12));
     }
 
-    [DisplayFact(Skip = "Autoplay stalls on a locked dress in its second visit since the showroom joined the game; being fixed with the rest of the autoplay")]
+    [DisplayFact]
     public void Repeated_visits_go_on_where_the_last_ended_and_a_screen_not_built_is_said_once()
     {
         var play = Play(3, seed: 3);
@@ -125,6 +125,23 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(won)!));
         Assert.Contains("DressRoom_RewardComplete", Events());
         Assert.Contains("advert closed", DressroomPlayer.Played);
+        Assert.Empty(Errors);
+    }
+
+    [DisplayFact]
+    public void A_rewarded_advert_that_never_fills_leaves_a_message_the_autoplay_closes_and_the_item_stays_locked()
+    {
+        var ads = AdsRun.ShippedAccount();
+        foreach (var (k, v) in new Dictionary<string, object?> { ["seed"] = 4, ["fillRate"] = 0, ["geography"] = "other" }) ads[k] = v;
+        PlatformServices.Settings = ServiceSettings.FromJson(System.Text.Json.JsonSerializer.Serialize(new { ads }));
+
+        var play = Play(1, seed: 5, screenTimeout: 30);
+        Assert.True(play.Failure == null, play.Failure + "\n" + string.Join("\n", _screens.Log.Messages.Select(m => m.Message).TakeLast(30)));
+        var tried = DressroomPlayer.Played.Single(p => p.EndsWith(" (rewarded)", StringComparison.Ordinal));
+        var item = tried.Split(": ")[1].Split(' ')[0];
+        Assert.False(User.IsOwnCosmeticItem(SQLDatabaseWrapper.GetCosmeticItemData(item)!));
+        Assert.Contains(DressroomPlayer.Played, p => p.StartsWith("message closed: There was a problem displaying this ads", StringComparison.Ordinal));
+        Assert.Equal(2, User.StageId);
         Assert.Empty(Errors);
     }
 
