@@ -18,6 +18,9 @@ public sealed record AutoplayOptions
 
     /// <summary>The longest one screen may take before the autoplay calls itself stuck (unscaled seconds).</summary>
     public float ScreenTimeoutSeconds { get; init; } = 120f;
+
+    /// <summary>Called with a short name ("03-showroom") at each screen the autoplay plays, to keep a picture of it; null: none.</summary>
+    public Action<string>? Snapshot { get; init; }
 }
 
 /// <summary>What one visit left behind: the live counts after it, with the managed heap after a full collection.</summary>
@@ -191,6 +194,26 @@ public sealed class Autoplay
 
     public void Say(string message) => Log.Info(LogPrefix + message);
 
+    private int _snapshots;
+
+    /// <summary>Keeps a picture of the screen as it stands, numbered in order and named by the visit and the moment.</summary>
+    public void Snap(string moment)
+    {
+        if (Options.Snapshot is not { } keep) return;
+        var name = $"{++_snapshots:00}-v{Visit}-{moment}";
+        keep(name);
+        Log.Debug($"{LogPrefix}picture {name}");
+    }
+
+    /// <summary>Waits a moment for the screen to settle, then keeps a picture of it (nothing without a snapshot taker).</summary>
+    public IEnumerator SnapAfter(string moment, float seconds = 0.6f)
+    {
+        if (Options.Snapshot == null) yield break;
+        yield return Wait(seconds);
+        Snap(moment);
+        yield return null;
+    }
+
     // The small routines players are made of.
 
     /// <summary>Waits this many unscaled seconds.</summary>
@@ -203,10 +226,14 @@ public sealed class Autoplay
     /// <summary>Waits until the condition holds; stuck after the timeout.</summary>
     public IEnumerator WaitUntil(Func<bool> condition, string what, float? timeoutSeconds = null)
     {
-        var until = Time.UnscaledTime + (timeoutSeconds ?? Options.ScreenTimeoutSeconds);
+        var seconds = timeoutSeconds ?? Options.ScreenTimeoutSeconds;
+        var until = Time.UnscaledTime + seconds;
+        // Work on other threads (pictures decoding) keeps the wall clock: a headless run's frames outpace it, so the
+        // wait is over only when both clocks say so.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (Time.UnscaledTime > until) throw new AutoplayStuckException($"waited {timeoutSeconds ?? Options.ScreenTimeoutSeconds:0.#} s for {what}");
+            if (Time.UnscaledTime > until && wall.Elapsed.TotalSeconds > seconds) throw new AutoplayStuckException($"waited {timeoutSeconds ?? Options.ScreenTimeoutSeconds:0.#} s for {what}");
             yield return null;
         }
     }

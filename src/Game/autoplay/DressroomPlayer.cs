@@ -82,6 +82,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
             }
             if (room.NextShown)
             {
+                if (visit.Snapped.Add(sub.StepName)) yield return play.SnapAfter($"room-{sub.StepName}", 0.3f);
                 yield return play.Tap("Next");
                 yield return play.Wait(0.4f);
                 continue;
@@ -112,6 +113,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         yield return play.WaitUntil(() => finale._captureGroup?.ActiveInHierarchy == true, "the finale's capture button", 10f);
         yield return play.Wait(0.3f);
         yield return Adverts(play);
+        yield return play.SnapAfter("finale");
         yield return play.Tap("CaptureGroup/Capture");
         yield return play.Wait(0.3f);
         if (finale.PicturePath != null) Played.Add($"picture {Path.GetFileName(finale.PicturePath)}");
@@ -120,7 +122,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         yield return Adverts(play);
         yield return play.Tap("Finale/Heart");
         yield return play.WaitUntil(() => finale._breathNextButton?.Enabled == true, "the finale's next button", 30f);
-        yield return play.Wait(0.3f);
+        yield return play.SnapAfter("finale-score", 0.3f);
         yield return Adverts(play);
         yield return play.Tap("EndScene/Next");
     }
@@ -142,6 +144,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
     private sealed class VisitState
     {
         public bool RewardTried, ColourChanged, Tapped;
+        public readonly HashSet<string> Snapped = new();
     }
 
     private static IEnumerator PlaySubStep(Autoplay play, DressroomController room, DressroomSubStep sub, VisitState visit)

@@ -36,9 +36,7 @@ public sealed class AutoplayTests : IDisposable
         return play;
     }
 
-    /// <summary>Errors, less the start-up's word that it has no showroom to open while the build has none.</summary>
-    private IEnumerable<string> Errors => _screens.Errors.Where(e =>
-        GameScenes.Find(DressroomController.ShowroomSceneName) != null || !e.StartsWith("The start-up cannot open 'Showroom'", StringComparison.Ordinal));
+    private IEnumerable<string> Errors => _screens.Errors;
 
     private string Events() => File.ReadAllText(Path.Combine(_screens.DataFolder, "analytics_events.jsonl"));
 
@@ -65,7 +63,11 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1, _screens.Log.Count("The cheeks are brushed"));
         var picture = DressroomPlayer.Played.Single(p => p.StartsWith("picture ", StringComparison.Ordinal))["picture ".Length..];
         Assert.True(File.Exists(Path.Combine(_screens.DataFolder, picture)), picture);
+        // The room was opened by the showroom's play button, and the gallery showed the picture afterwards.
+        Assert.Equal(["the showroom stands on doll 1", "play doll 1", "the showroom shows doll 2 unlocked"], ShowroomPlayer.Seen);
+        Assert.Contains($"viewed {picture["character_".Length..^".png".Length]}", DressroomPlayer.Played);
         var events = Events();
+        Assert.Contains("Showroom_Btn_Play_Tap", events);
         Assert.Contains("Dressroom_1_Step_background_Done", events);
         Assert.Contains("Dressroom_ScreenView", events);
         Assert.Empty(Errors);
@@ -85,7 +87,7 @@ public sealed class AutoplayTests : IDisposable
             Assert.True(screens.RunUntil(() => play.Done, 300));
             Assert.Null(play.Failure);
             // Picture names carry the moment they were taken.
-            return DressroomPlayer.Played.Where(p => !p.StartsWith("picture ", StringComparison.Ordinal)).ToList();
+            return DressroomPlayer.Played.Where(p => !p.StartsWith("picture ", StringComparison.Ordinal) && !p.StartsWith("viewed ", StringComparison.Ordinal)).ToList();
         }
 
         _screens.Dispose();
@@ -95,16 +97,34 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [DisplayFact]
-    public void Repeated_visits_go_on_where_the_last_ended_and_a_screen_not_built_is_said_once()
+    public void Repeated_visits_go_on_where_the_last_ended_each_playing_the_doll_the_showroom_unlocked()
     {
         var play = Play(3, seed: 3);
         Assert.True(play.Failure == null, play.Failure);
         Assert.Equal([1, 2, 3], play.Visits.Select(v => v.Number));
         Assert.Equal(4, User.StageId);
         Assert.Equal([2, 3, 4], play.Visits.Select(v => v.Stage));
-        foreach (var scene in new[] { "Showroom", "Gallery" }.Where(s => GameScenes.Find(s)?.Controller == null))
-            Assert.Equal(1, _screens.Log.Count($"\"{scene}\" is not built as a screen yet; skipped"));
+        Assert.Equal(
+            ["the showroom stands on doll 1", "play doll 1", "the showroom shows doll 2 unlocked", "play doll 2",
+             "the showroom shows doll 3 unlocked", "play doll 3", "the showroom shows doll 4 unlocked"], ShowroomPlayer.Seen);
+        // Each visit's gallery lists one picture more.
+        foreach (var n in new[] { 1, 2, 3 }) Assert.Equal(1, _screens.Log.Count($"({n} in all)"));
         Assert.Equal(3, _screens.Log.Count("stage "));
+        Assert.Empty(Errors);
+    }
+
+    [DisplayFact]
+    public void A_makeover_left_unfinished_is_resumed_by_the_start_up_in_the_room_and_played_to_its_end()
+    {
+        User.CurrentStep = "dress";
+        User.Save();
+
+        var play = Play(1, seed: 2);
+        Assert.True(play.Failure == null, play.Failure);
+        Assert.Equal("the room resumed", ShowroomPlayer.Seen[0]);
+        Assert.Equal(2, User.StageId);
+        Assert.Contains(DressroomPlayer.Played, p => p.StartsWith("background: ", StringComparison.Ordinal));
+        Assert.Contains("the showroom shows doll 2 unlocked", ShowroomPlayer.Seen);
         Assert.Empty(Errors);
     }
 
