@@ -67,7 +67,7 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and opens the first one (and starts the autoplay on <paramref name="pointer"/>); false when the named scene does not exist.</summary>
-    private static bool Boot(CommandLine cmd, string version, PointerDriver pointer, Action<string>? snapshot = null)
+    private static bool Boot(CommandLine cmd, string version, PointerDriver pointer, Action<string>? snapshot = null, bool showFinger = false)
     {
         App.Version = version;
         // Reachability then says "not reachable": the connectivity watcher, the ads' offline rules and the
@@ -83,7 +83,7 @@ public static class Program
         }
         if (cmd.Scene != null) ScenePreview.Open(first);
         else Scenes.Load(first);
-        if (cmd.Autoplay) _autoplay = Autoplay.Start(new AutoplayOptions { Visits = cmd.Visits ?? 1, Seed = cmd.Seed, Snapshot = snapshot }, pointer);
+        if (cmd.Autoplay) _autoplay = Autoplay.Start(new AutoplayOptions { Visits = cmd.Visits ?? 1, Seed = cmd.Seed, Snapshot = snapshot, ShowFinger = showFinger }, pointer);
         return true;
     }
 
@@ -175,7 +175,8 @@ public static class Program
             SystemPointer = hand,
             OnStarted = () =>
             {
-                booted = Boot(cmd, version, pointer ?? new PointerDriver(), snapshot);
+                // The system's own pointer shows where a moved mouse is; the autoplay's own finger needs a marker.
+                booted = Boot(cmd, version, pointer ?? new PointerDriver(), snapshot, showFinger: hand == null);
                 if (!booted) App.Quit();
             },
         });

@@ -165,6 +165,38 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void The_demo_finger_follows_the_autoplay_pointer_and_shows_each_press()
+    {
+        _screens.Host.SetScreenSize(540, 960);
+        var finger = AutoplayFinger.Create(_screens.Host.Pointer);
+        var marker = finger.SceneObject.Transform.Children.Single().SceneObject;
+        // The screens hand every canvas to the navigation's UI camera once it is up.
+        Scenes.Load(GameScenes.FirstScene);
+        _screens.Step(30);
+        Assert.Equal(Blushbox.Engine.UI.RenderMode.ScreenSpaceCamera, finger.GetComponent<Blushbox.Engine.UI.Canvas>()!.EffectiveMode);
+        Assert.False(marker.ActiveSelf);   // nothing to show before the finger first moves
+
+        _screens.Host.Pointer.Press(135, 720);
+        _screens.Step(2);
+        Assert.True(marker.ActiveInHierarchy);
+        var pressed = marker.GetComponent<Blushbox.Engine.UI.Image>()!.Sprite;
+        Assert.Equal(new System.Numerics.Vector2(135, 720), ScreenDriver.ScreenCentre(marker), new ApproximateVector(1));
+        _screens.Host.Pointer.Move(400, 200);
+        _screens.Host.Pointer.Release();
+        _screens.Step(3);
+        Assert.Equal(new System.Numerics.Vector2(400, 200), ScreenDriver.ScreenCentre(marker), new ApproximateVector(1));
+        Assert.NotSame(pressed, marker.GetComponent<Blushbox.Engine.UI.Image>()!.Sprite);
+        Assert.True(marker.Transform.LocalScale.X > 0.9f);
+        Assert.False(marker.GetComponent<Blushbox.Engine.UI.Image>()!.RaycastTarget);
+    }
+
+    private sealed class ApproximateVector(float tolerance) : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
     private sealed class WaitsForNothing : AutoplayPlayer
     {
         public override string Scene => GameScenes.FirstScene;
