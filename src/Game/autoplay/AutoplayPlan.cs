@@ -163,6 +163,8 @@ public sealed class GalleryPlayer : AutoplayPlayer
         yield return LookAround(play);
     }
 
+    private const int FarthestPage = 3;
+
     private static IEnumerable<Transform> Walk(Transform t) => t.Children.SelectMany(Walk).Prepend(t);
 
     /// <summary>In the open gallery: this visit's picture (or the first) opened, looked at and closed, then the gallery closed.</summary>
@@ -176,6 +178,13 @@ public sealed class GalleryPlayer : AutoplayPlayer
             ? PictureId(line["picture ".Length..]) : null;
         if (taken != null && !pictures.Contains(taken)) throw new AutoplayStuckException($"the gallery does not list this visit's picture {taken}");
         var wanted = taken ?? pictures.FirstOrDefault();
+        // Paging to a picture far down a long gallery would make every visit of a long run slower than the last: past
+        // a few pages the first page's picture is looked at instead (this visit's is checked listed above).
+        if (wanted != null && pictures.IndexOf(wanted) / GalleryController.PicturesPerPage > FarthestPage)
+        {
+            play.Once("far picture", $"this visit's picture is past page {FarthestPage + 1} of the gallery; the first page's picture is looked at instead");
+            wanted = pictures[0];
+        }
         if (wanted != null)
         {
             var element = gallery!.Pages.SelectMany(p => p.Elements).FirstOrDefault(e => e.Exists() && e.Id == wanted)
