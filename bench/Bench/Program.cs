@@ -44,7 +44,11 @@ public static class Program
             Time($"CharacterFrameBench({how})", new CharacterFrameBench { Batched = batched }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
             Time($"DressroomFrameBench({how})", new DressroomFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
             if (batched)
+            {
                 Time("FaceCareFrameBench", new FaceCareFrameBench(), b => b.Setup(), b => b.WipeStepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+                // In place of the bare replay: the same frame with the surface drawn in one two-texture call.
+                Time("FaceCareFrameBench(masked picture vs two-texture trial)", new FaceCareFrameBench(), b => b.Setup(), b => b.WipeStepAndDrawFrame(), b => b.TwoTextureFrame(), b => b.Cleanup(), b => b.Timer);
+            }
             Time($"RenderFrameBench({how})", new RenderFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         }
         // One screen only: font atlases outlive the device that made them, so a second text screen in the same
@@ -53,8 +57,19 @@ public static class Program
             b => b.Setup(), b => b.ScreenFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })
+            {
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
                     b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+                if (masked)
+                    Time($"ScratchMaskBench({stamps} stamps, masked picture vs two-texture trial)", new ScratchMaskBench { Stamps = stamps, Masked = true },
+                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.TwoTextureFrame(), b => b.Cleanup(), b => b.Timer);
+                if (!masked)
+                    Time($"ScratchMaskBench({stamps} stamps, surface plain, kept fraction made and sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, KeptPictureSampledInFrame = true },
+                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+                if (!masked)
+                    Time($"ScratchMaskBench({stamps} stamps, surface plain, mask sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, MaskSampledInFrame = true },
+                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            }
 
         void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
         {

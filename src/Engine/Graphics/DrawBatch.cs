@@ -296,4 +296,66 @@ public sealed class DrawBatch : IFontStashRenderer2
     }
 
     public void End() => Flush();
+
+    private struct TwoTextureVertex : IVertexType
+    {
+        public XnaVector3 Position;
+        public Microsoft.Xna.Framework.Color Color;
+        public Microsoft.Xna.Framework.Vector2 Uv, Uv2;
+
+        public static readonly VertexDeclaration Declaration = new(
+            new VertexElement(0, VertexElementFormat.Vector3, VertexElementUsage.Position, 0),
+            new VertexElement(12, VertexElementFormat.Color, VertexElementUsage.Color, 0),
+            new VertexElement(16, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 0),
+            new VertexElement(24, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 1));
+
+        readonly VertexDeclaration IVertexType.VertexDeclaration => Declaration;
+    }
+
+    private DualTextureEffect? _two;
+    private TwoTextureVertex[] _twoVertices = new TwoTextureVertex[64];
+
+    /// <summary>
+    /// Trial: draws a mesh whose texture is scaled by a second texture spanning the whole first one, in one call
+    /// of its own (what waits is drawn first). The second texture holds the kept fraction in every channel.
+    /// </summary>
+    internal void DrawTwoTextures(MeshBuilder mesh, Texture texture, Texture kept, in Matrix3x2 toPixels, Color tint)
+    {
+        if (mesh.IndexCount == 0 || tint.A <= 0f) return;
+        var first = texture.GetGpuTexture(GraphicsDevice);
+        var second = kept.GetGpuTexture(GraphicsDevice);
+        if (first == null || second == null) return;
+        Flush();
+        if (_twoVertices.Length < mesh.VertexCount) _twoVertices = new TwoTextureVertex[mesh.VertexCount];
+        var n = 0;
+        foreach (ref readonly var v in mesh.Vertices)
+        {
+            var p = Vector2.Transform(v.Position, toPixels);
+            var uv = new Microsoft.Xna.Framework.Vector2(v.Uv.X, v.Uv.Y);
+            _twoVertices[n++] = new TwoTextureVertex { Position = new XnaVector3(p.X, p.Y, 0), Color = Gpu.ToXna(v.Color * tint), Uv = uv, Uv2 = uv };
+        }
+        var indices = new short[mesh.IndexCount];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (short)mesh.Indices[i];
+        // The effect doubles colour but not alpha: half the diffuse colour makes it sprite × kept in every channel.
+        _two ??= new DualTextureEffect(GraphicsDevice) { VertexColorEnabled = true, DiffuseColor = new XnaVector3(0.5f), Alpha = 1f };
+        _two.Projection = _effect.Projection;
+        _two.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _two.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _two.Texture = first;
+        _two.Texture2 = second;
+        var d = GraphicsDevice;
+        if (_clip is { } clip)
+        {
+            d.RasterizerState = _clipped;
+            d.ScissorRectangle = XnaRect.Intersect(clip, new XnaRect(0, 0, _width, _height));
+        }
+        else d.RasterizerState = _unclipped;
+        d.SamplerStates[1] = SamplerState.LinearClamp;
+        foreach (var pass in _two.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _twoVertices, 0, n, indices, 0, indices.Length / 3);
+        }
+        DrawCalls++;
+    }
 }
