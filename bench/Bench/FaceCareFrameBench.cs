@@ -21,14 +21,6 @@ public class FaceCareFrameBench
     private Vector2[] _path = [];
     private int _frame;
 
-    /// <summary>The frame with the surface drawn as sprite × kept fraction in one two-texture call.</summary>
-    public void TwoTextureFrame()
-    {
-        MaskComposite.KeptOnly = true;
-        try { WipeStepAndDrawFrame(); }
-        finally { MaskComposite.KeptOnly = false; }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -79,7 +71,6 @@ public class FaceCareFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        MaskComposite.KeptOnly = false;
         _host.Dispose();
         _timer.Dispose();
     }

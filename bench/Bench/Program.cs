@@ -44,11 +44,7 @@ public static class Program
             Time($"CharacterFrameBench({how})", new CharacterFrameBench { Batched = batched }, b => b.Setup(), b => b.DollFrame(), b => b.BareFrame(), b => b.Cleanup(), b => b.Timer);
             Time($"DressroomFrameBench({how})", new DressroomFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
             if (batched)
-            {
                 Time("FaceCareFrameBench", new FaceCareFrameBench(), b => b.Setup(), b => b.WipeStepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-                // In place of the bare replay: the same frame with the surface drawn in one two-texture call.
-                Time("FaceCareFrameBench(masked picture vs two-texture trial)", new FaceCareFrameBench(), b => b.Setup(), b => b.WipeStepAndDrawFrame(), b => b.TwoTextureFrame(), b => b.Cleanup(), b => b.Timer);
-            }
             Time($"RenderFrameBench({how})", new RenderFrameBench { Batched = batched }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         }
         // One screen only: font atlases outlive the device that made them, so a second text screen in the same
@@ -60,9 +56,6 @@ public static class Program
             {
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
                     b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
-                if (masked)
-                    Time($"ScratchMaskBench({stamps} stamps, masked picture vs two-texture trial)", new ScratchMaskBench { Stamps = stamps, Masked = true },
-                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.TwoTextureFrame(), b => b.Cleanup(), b => b.Timer);
                 if (!masked)
                     Time($"ScratchMaskBench({stamps} stamps, surface plain, kept fraction made and sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, KeptPictureSampledInFrame = true },
                         b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);

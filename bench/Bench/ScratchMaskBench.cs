@@ -34,14 +34,6 @@ public class ScratchMaskBench
     /// the kept fraction made in a picture of its own first, as a two-texture draw of the sprite would need.
     /// </summary>
     public bool KeptPictureSampledInFrame { get; set; }
-
-    /// <summary>The frame with the surface drawn as sprite × kept fraction in one two-texture call.</summary>
-    public void TwoTextureFrame()
-    {
-        MaskComposite.KeptOnly = true;
-        try { StampAndDrawFrame(); }
-        finally { MaskComposite.KeptOnly = false; }
-    }
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
     internal FrameTimer Timer => _timer;
@@ -163,7 +155,6 @@ public class ScratchMaskBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        MaskComposite.KeptOnly = false;
         _mask.Dispose();
         _stampBatch.Dispose();
         _bareMask.Dispose();

@@ -16,7 +16,6 @@ internal sealed class GpuKit : IDisposable
 
     private readonly BasicEffect _effect;
     private readonly XnaTexture _white;
-    internal XnaTexture White => _white;
     private readonly BlendState?[] _brush = new BlendState?[5];
     private readonly RenderTargetBinding[] _one = new RenderTargetBinding[1];
     private readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[4];

@@ -17,16 +17,8 @@ internal sealed class MaskComposite : IDisposable
     /// <summary>The masked picture; null until made.</summary>
     public RenderTexture? Result => _result is { IsCreated: true } ? _result : null;
 
-    /// <summary>Trial: renderers draw the sprite × the kept fraction alone (made at the mask's size) in one two-texture call.</summary>
-    internal static bool KeptOnly;
-
-    private readonly bool _keptOnly;
-
-    public MaskComposite(bool keptOnly = false) => _keptOnly = keptOnly;
-
     public void Update(GraphicsDevice device, Texture source, Texture? mask, bool reveal)
     {
-        var keptOnly = _keptOnly && mask != null;
         var same = _result is { IsCreated: true } && _source == source && _mask == mask && _reveal == reveal &&
                    _sourceVersion == source.ContentVersion;
         if (same && _maskVersion == (mask?.ContentVersion ?? 0)) return;
@@ -39,21 +31,20 @@ internal sealed class MaskComposite : IDisposable
                 _maskVersion = mask.ContentVersion;
                 return;
             }
-            part = keptOnly ? area : OnSource(area, mask, source);
+            part = OnSource(area, mask, source);
         }
-        int width = keptOnly ? mask!.Width : source.Width, height = keptOnly ? mask!.Height : source.Height;
-        if (_result == null || _result.Width != width || _result.Height != height)
+        if (_result == null || _result.Width != source.Width || _result.Height != source.Height)
         {
             _result?.Dispose();
-            _result = new RenderTexture(width, height);
+            _result = new RenderTexture(source.Width, source.Height);
             part = null;
         }
         var target = _result.GetTarget();
-        var kit = GpuKit.For(device);
-        var sourceTexture = keptOnly ? kit.White : source.GetGpuTexture(device);
+        var sourceTexture = source.GetGpuTexture(device);
         var maskTexture = mask?.GetGpuTexture(device);
         if (target == null || sourceTexture == null) return;
 
+        var kit = GpuKit.For(device);
         var saved = kit.Save();
         try
         {

@@ -7,7 +7,7 @@ namespace Blushbox.Engine;
 public sealed class SpriteRenderer : Renderer
 {
     private Material? _material;
-    private MaskComposite? _composite, _kept;
+    private MaskComposite? _composite;
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -46,8 +46,8 @@ public sealed class SpriteRenderer : Renderer
     internal void PrepareMaterial(GraphicsDevice device)
     {
         if (Sprite == null || _material is not { Shader.MasksSprite: true } m) return;
-        var composite = MaskComposite.KeptOnly ? _kept ??= new MaskComposite(keptOnly: true) : _composite ??= new MaskComposite();
-        composite.Update(device, Sprite.Texture, m.GetTexture(ShaderProperty.MaskTex), m.Shader.Kind == ShaderKind.SpriteRevealedByMask);
+        _composite ??= new MaskComposite();
+        _composite.Update(device, Sprite.Texture, m.GetTexture(ShaderProperty.MaskTex), m.Shader.Kind == ShaderKind.SpriteRevealedByMask);
     }
 
     internal override void Draw(DrawBatch batch, MeshBuilder mesh, in Matrix3x2 worldToPixels)
@@ -60,7 +60,7 @@ public sealed class SpriteRenderer : Renderer
             tint *= _material.Color;
             if (_material.Shader.MasksSprite)
             {
-                texture = (MaskComposite.KeptOnly ? _kept : _composite)?.Result;
+                texture = _composite?.Result;
                 if (texture == null) return;
             }
         }
@@ -69,9 +69,7 @@ public sealed class SpriteRenderer : Renderer
         NineSlice.Build(mesh, Sprite, LocalBounds, border, Color.White);
         var local = To2D(Transform.WorldMatrix);
         if (FlipX || FlipY) local = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1) * local;
-        if (MaskComposite.KeptOnly && texture is RenderTexture kept && _material?.GetTexture(ShaderProperty.MaskTex) != null)
-            batch.DrawTwoTextures(mesh, Sprite.Texture, kept, local * worldToPixels, tint);
-        else batch.Draw(mesh, texture, local * worldToPixels, tint);
+        batch.Draw(mesh, texture, local * worldToPixels, tint);
     }
 
     protected internal override void OnDestroyed() => ReleaseComposite();
@@ -79,7 +77,6 @@ public sealed class SpriteRenderer : Renderer
     private void ReleaseComposite()
     {
         _composite?.Dispose();
-        _kept?.Dispose();
-        _composite = _kept = null;
+        _composite = null;
     }
 }
