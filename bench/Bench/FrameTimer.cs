@@ -46,6 +46,9 @@ public sealed class FrameTimer : IDisposable
     public SceneRenderer Renderer { get; }
     public int RecordedQuads => _quads.Count;
 
+    /// <summary>The recorded quads' area over the frame's: how many times over the frame's pixels are filled.</summary>
+    public double RecordedFill => _quads.Sum(q => (double)q.Source.Width * q.Scale.X * q.Source.Height * q.Scale.Y) / ((double)Width * Height);
+
     /// <summary>Draws the scene into the frame target and waits for the device.</summary>
     public void DrawScene()
     {

@@ -12,17 +12,18 @@ public static class Program
     // medians and their ratio, and saves one frame of each as PNG to check by eye that they draw the same.
     // A fourth argument keeps only the benchmarks whose name contains it (e.g. --look /tmp/look 60 FaceCare).
     // dotnet run -c Release --project bench/Bench -- soak [cycles]: a long headless run, heap and live counts.
-    // dotnet run -c Release --project bench/Bench -- gallery [pictures]: opening the gallery, frame by frame (needs DISPLAY).
+    // dotnet run -c Release --project bench/Bench -- gallery [pictures] [cold]: opening the gallery, frame by frame (needs DISPLAY).
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "gallery")
-            return GalleryOpenRun.Run(args.Length > 1 && int.TryParse(args[1], out var p) && p > 0 ? p : 40);
+            return GalleryOpenRun.Run(args.Length > 1 && int.TryParse(args[1], out var p) && p > 0 ? p : 40, !args.Contains("cold"));
         // fuzz [in-process cases] [whole starts] [Blushbox.dll] [seed]: damaged stored files, see bench/fuzz-stored-files.sh.
         if (args is ["fuzz", ..])
             return FuzzRun.Run(args.Length > 1 ? int.Parse(args[1]) : 9700, args.Length > 2 ? int.Parse(args[2]) : 0,
                 args.Length > 3 ? args[3] : null, args.Length > 4 ? int.Parse(args[4]) : 24);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 500);
+        // --look FOLDER [ROUNDS] [NAME]: with NAME, only the benchmarks whose name holds it (one text screen a process).
         if (args is ["--look", var folder, ..])
         {
             Look(folder, args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? args[3] : null);
@@ -63,6 +64,15 @@ public static class Program
                     Time($"ScratchMaskBench({stamps} stamps, surface plain, mask sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, MaskSampledInFrame = true },
                         b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
             }
+
+        // Screens with text, each in a process of its own: --look FOLDER ROUNDS ShowroomFrameBench, or GalleryFrameBench.
+        if (only != null)
+        {
+            foreach (var cull in new[] { true, false })
+                Time($"ShowroomFrameBench(Cull={cull})", new ShowroomFrameBench { Cull = cull }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            foreach (var turning in new[] { false, true })
+                Time($"GalleryFrameBench(Turning={turning})", new GalleryFrameBench { Turning = turning }, b => b.Setup(), b => b.StepAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+        }
 
         void Time<T>(string name, T bench, Action<T> setup, Action<T> frame, Action<T> bare, Action<T> cleanup, Func<T, FrameTimer> timer)
         {
