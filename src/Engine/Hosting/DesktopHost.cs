@@ -316,6 +316,8 @@ public sealed class DesktopHost : Game
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
         _lastFrameEnd = now;
+        Texture2D.ReleaseIdle();
+        MemoryTrace.Frame();
     }
 
     private void SaveScreenshot(string path, int width, int height)
