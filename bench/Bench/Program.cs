@@ -54,8 +54,16 @@ public static class Program
             b => b.Setup(), b => b.ScreenFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
         foreach (var stamps in new[] { 12, 200 })
             foreach (var masked in new[] { true, false })
+            {
                 Time($"ScratchMaskBench({stamps} stamps{(masked ? "" : ", surface drawn plain")})", new ScratchMaskBench { Stamps = stamps, Masked = masked },
                     b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+                if (!masked)
+                    Time($"ScratchMaskBench({stamps} stamps, surface plain, kept fraction made and sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, KeptPictureSampledInFrame = true },
+                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+                if (!masked)
+                    Time($"ScratchMaskBench({stamps} stamps, surface plain, mask sampled over it)", new ScratchMaskBench { Stamps = stamps, Masked = false, MaskSampledInFrame = true },
+                        b => b.Setup(), b => b.StampAndDrawFrame(), b => b.BareSpriteBatch(), b => b.Cleanup(), b => b.Timer);
+            }
 
         // Screens with text, each in a process of its own: --look FOLDER ROUNDS ShowroomFrameBench, or GalleryFrameBench.
         if (only != null)
