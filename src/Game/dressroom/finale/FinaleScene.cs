@@ -66,7 +66,7 @@ public static class FinaleScene
         var score = UiKit.Text(face.Transform, "Value", "0", 120, Palette.Rose);
         scoreGo.SceneObject.SetActive(false);
 
-        var capture = UiKit.Rect(root, "CaptureGroup", new Vector2(0.5f, 0f), new Vector2(230, 240), new Vector2(0, 220));
+        var capture = UiKit.Rect(root, "CaptureGroup", new Vector2(0.5f, 0f), new Vector2(230, 240), new Vector2(0, 330));
         var captureButton = UiKit.Image(capture, "Capture", UiKit.Sprite(UiArt.RoundRoseButton, Palette.Rose), new Vector2(0.5f, 0.5f), new Vector2(230, 240), Vector2.Zero);
         UiKit.Image(captureButton.Transform, "Icon", UiKit.Sprite(UiArt.CaptureIcon, Color.White), new Vector2(0.5f, 0.55f), new Vector2(120, 120), Vector2.Zero).RaycastTarget = false;
         UiKit.Button(captureButton, finale.CaptureCamera);
@@ -76,7 +76,7 @@ public static class FinaleScene
         UiKit.Image(heart.Transform, "Icon", UiKit.Sprite(UiArt.HeartIcon, Color.White), new Vector2(0.5f, 0.55f), new Vector2(100, 100), Vector2.Zero).RaycastTarget = false;
         var heartButton = UiKit.Button(heart, finale.HeartButtonClick);
 
-        var end = UiKit.Rect(root, "EndScene", new Vector2(0.5f, 0f), new Vector2(900, 330), new Vector2(0, 260));
+        var end = UiKit.Rect(root, "EndScene", new Vector2(0.5f, 0f), new Vector2(900, 330), new Vector2(0, 360));
         UiKit.OutlinedPanel(end, "Panel", Palette.Cream, new Vector2(900, 330), Vector2.Zero);
         UiKit.Text(UiKit.Rect(end, "Title", new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -70)), "Text", "What a look!", 64, Palette.Ink);
         var next = UiKit.Pill(end, "Next", "Next", Palette.Rose, new Vector2(0, -50), o.OnNext, 460);

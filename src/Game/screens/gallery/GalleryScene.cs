@@ -126,7 +126,7 @@ public static class GalleryScene
             var button = UiKit.Image(group, names[i], UiKit.Sprite(i == 1 ? UiArt.RoseButton : UiArt.LilacButton, i == 1 ? Palette.Rose : Palette.Lilac),
                 new Vector2(0.5f, 0f), new Vector2(310, 150), new Vector2((i - 1) * 320, 90));
             button.PreserveAspect = false;
-            UiKit.Text(button.Transform, "Label", labels[i], 44, Color.White);
+            UiKit.Text(button.Transform, "Label", labels[i], 36, Color.White);
             UiKit.Button(button, actions[i]);
         }
         viewer.SceneObject.SetActive(false);
