@@ -19,8 +19,11 @@ public sealed record AutoplayOptions
     public float ScreenTimeoutSeconds { get; init; } = 120f;
 }
 
-/// <summary>What one visit left behind: the live counts after it, with the managed heap after a full collection.</summary>
-public sealed record AutoplayVisit(int Number, float Seconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents, int Stage);
+/// <summary>
+/// What one visit left behind: its game time and wall time (the collection after it not counted), the live counts
+/// after it, with the managed heap after a full collection.
+/// </summary>
+public sealed record AutoplayVisit(int Number, float Seconds, double WallSeconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents, int Stage);
 
 /// <summary>
 /// One screen's player: what a player does on that screen, as a routine of frames. It starts when the screen it
@@ -59,6 +62,7 @@ public sealed class Autoplay
     private readonly List<AutoplayVisit> _visits = new();
     private IEnumerator? _main;
     private float _visitStarted;
+    private readonly System.Diagnostics.Stopwatch _visitWall = new();
 
     public Autoplay(AutoplayOptions options, PointerDriver pointer, IReadOnlyList<AutoplayPlayer>? plan = null)
     {
@@ -148,6 +152,7 @@ public sealed class Autoplay
         for (Visit = 1; Visit <= Options.Visits; Visit++)
         {
             _visitStarted = Time.UnscaledTime;
+            _visitWall.Restart();
             foreach (var player in _plan)
             {
                 Current = player;
@@ -167,13 +172,14 @@ public sealed class Autoplay
 
     private void EndVisit()
     {
+        var wall = _visitWall.Elapsed.TotalSeconds;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, GC.GetTotalMemory(forceFullCollection: true),
+        var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, wall, GC.GetTotalMemory(forceFullCollection: true),
             EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents, User.StageId);
         _visits.Add(visit);
-        Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s; " +
+        Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s ({visit.WallSeconds:0.00} s of wall time); " +
                  $"managed {visit.ManagedBytes / 1024.0 / 1024.0:0.00} MB after a full collection, " +
                  $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components; " +
                  $"stage {visit.Stage} saved");
