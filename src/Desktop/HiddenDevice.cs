@@ -4,7 +4,10 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Blushbox.Desktop;
 
-/// <summary>A graphics device behind a window that is never shown, for headless runs that draw into surfaces.</summary>
+/// <summary>
+/// A graphics device behind a window that is never shown, for headless runs that draw into surfaces. It lives until
+/// the process ends: the run has saved everything by the time it is let go.
+/// </summary>
 public sealed class HiddenDevice : IDisposable
 {
     private readonly Microsoft.Xna.Framework.Game _game;
@@ -30,9 +33,14 @@ public sealed class HiddenDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets the engine go of the device but leaves the window and the display connection to the end of the process:
+    /// closing the display under the software renderer now and then waits forever for one of its drawing threads,
+    /// and a finished headless run then never exits.
+    /// </summary>
     public void Dispose()
     {
         Gpu.Device = null;
-        _game.Dispose();
+        GC.KeepAlive(_game);
     }
 }
