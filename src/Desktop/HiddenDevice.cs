@@ -22,6 +22,19 @@ public sealed class HiddenDevice : IDisposable
 
     public GraphicsDevice Device { get; }
 
+    /// <summary>
+    /// Frees what the game disposed on the device since the last call. The device deletes disposed textures, render
+    /// targets and buffers only when a frame is presented, a frame apart, and nothing presents a window never shown:
+    /// without this every room's surfaces and pictures stay in the renderer's memory for the whole run.
+    /// </summary>
+    public void ReleaseDisposed()
+    {
+        // Presenting with a render target set is refused; between frames none is.
+        if (Device.IsDisposed || Device.GetRenderTargets().Length > 0) return;
+        Device.Present();
+        Device.Present();
+    }
+
     /// <summary>A device, or null (said once) when none can be made.</summary>
     public static HiddenDevice? TryCreate()
     {

@@ -181,7 +181,8 @@ public sealed class Autoplay
         _visits.Add(visit);
         Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s ({visit.WallSeconds:0.00} s of wall time); " +
                  $"managed {visit.ManagedBytes / 1024.0 / 1024.0:0.00} MB after a full collection, " +
-                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components; " +
+                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components, " +
+                 $"resident {Environment.WorkingSet / 1024.0 / 1024.0:0} MB; " +
                  $"stage {visit.Stage} saved");
     }
 
