@@ -9,8 +9,8 @@ public static class Program
     /// <summary>The window's title and the name of the per-user data folder.</summary>
     private const string ProductName = "Blushbox";
 
-    /// <summary>The bars beside (or above and below) the game's screen: ink darkened towards black, a quiet frame.</summary>
-    public static readonly Color BarColor = Color.Lerp(Palette.Ink, Color.Black, 0.6f);
+    /// <summary>The bars beside (or above and below) the game's screen: a deep, muted lavender that frames the pinks and peaches softly.</summary>
+    public static readonly Color BarColor = Color.Lerp(Palette.Lavender, Palette.Ink, 0.55f);
 
     /// <summary>
     /// The one shape of the game's screen: its screens are laid out for a 1080 x 1920 portrait screen, and some

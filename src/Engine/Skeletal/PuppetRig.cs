@@ -176,7 +176,7 @@ public sealed class PuppetRig
                 if (!_firstWholeLogged && PuppetTextures.PendingCount == 0 && DesktopHost.MillisecondsSinceWindow is { } ms)
                 {
                     _firstWholeLogged = true;
-                    Log.Info($"Every puppet drawn whole {ms:0} ms after the window opened");
+                    Log.Debug($"Every puppet drawn whole {ms:0} ms after the window opened");
                 }
             }
         }

@@ -51,7 +51,12 @@ namespace Pellix.GameUI
 
         public static void Load() => _commonSetting = LoadDictionary();
 
-        public static void Save() => Prefs.SetString(Setting, JsonSerializer.Serialize(commonSetting));
+        /// <summary>Stores the switches and writes them out at once: a game killed later keeps what the player set.</summary>
+        public static void Save()
+        {
+            Prefs.SetString(Setting, JsonSerializer.Serialize(commonSetting));
+            Prefs.Save();
+        }
 
         private static Dictionary<string, bool> LoadDictionary()
         {

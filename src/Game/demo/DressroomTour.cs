@@ -20,8 +20,8 @@ public static class DressroomTour
         new SceneObject("Tour").AddComponent<DressroomTourDriver>(d => d.Moment = moment);
     }
 
-    /// <summary>Character 1 under way at <paramref name="subStep"/>, in her default look.</summary>
-    private static void Resume(string subStep)
+    /// <summary>Character 1 under way at <paramref name="subStep"/>, in her default look, as a fresh makeover starts in.</summary>
+    internal static void Resume(string subStep)
     {
         var look = new CharacterData(1);
         var setting = CharacterItemsSetting.Instance;

@@ -25,23 +25,7 @@ public static class FaceCareTour
             Blush => "cheeksDeco",
             _ => "",
         };
-        if (subStep.Length > 0)
-        {
-            User.StageId = Math.Max(User.StageId, 1);
-            // Her default look, as a fresh makeover starts in.
-            var look = new CharacterData(1);
-            var setting = CharacterItemsSetting.Instance;
-            var colours = setting.GetCharacterItemsData(1).defaultItemColor;
-            foreach (var id in setting.DefaultItems.Values)
-            {
-                if (SQLDatabaseWrapper.GetCosmeticItemData(id) is not { } item) continue;
-                var entry = new EquipCategoryData(item);
-                if (colours != null && colours.TryGetValue(item.Category, out var c)) entry.color = c;
-                look.SetEquipCategory(entry);
-            }
-            User.CharacterDatas["1"] = look;
-            User.CurrentStep = subStep;
-        }
+        if (subStep.Length > 0) DressroomTour.Resume(subStep);
         DressroomScene.Build();
         new SceneObject("Tour").AddComponent<FaceCareTourDriver>(d => d.Moment = moment);
     }

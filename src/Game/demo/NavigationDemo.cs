@@ -12,32 +12,9 @@ public static class NavigationDemo
     public const string TopSlowFade = "DTopSlowFade";
     public const float SlowFadeDuration = 1.5f;
 
-    private static T Screen<T>(string name, out Transform canvas) where T : Controller, new()
-    {
-        var root = SceneObject.Create<RectTransform>(name);
-        var controller = root.AddComponent<T>();
-        controller.m_Canvas = UiKit.CameraCanvas(root.Transform);
-        canvas = controller.m_Canvas.Transform;
-        return controller;
-    }
-
-    /// <summary>The moving part of a screen, with its show/hide animation.</summary>
-    private static Transform Window(Controller controller, Transform canvas, SceneDefaultAnimation.AnimationType type)
-    {
-        var window = UiKit.Stretched(canvas, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = type;
-        });
-        return window;
-    }
-
     public static void BuildTop(float fadeDuration = -1f, bool openPopup = false)
     {
-        var top = Screen<DemoTopController>(DemoScreens.Top, out var canvas);
-        var window = Window(top, canvas, SceneDefaultAnimation.AnimationType.None);
+        var (top, window) = UiKit.PopupRoot<DemoTopController>(DemoScreens.Top, SceneDefaultAnimation.AnimationType.None);
         var header = UiKit.OutlinedPanel(window, "Header", Palette.Cream, new Vector2(960, 260), new Vector2(0, 700));
         UiKit.Text(header.Transform, "Title", $"Blushbox\n{Palette.Tag(Palette.Rose, "navigation")}", 84, Palette.Ink);
         var card = UiKit.OutlinedPanel(window, "Card", Palette.Blush, new Vector2(960, 760), new Vector2(0, 0));
@@ -55,8 +32,7 @@ public static class NavigationDemo
 
     public static void BuildPopup()
     {
-        var popup = Screen<DemoPopupController>(DemoScreens.Popup, out var canvas);
-        var window = Window(popup, canvas, SceneDefaultAnimation.AnimationType.Scale);
+        var (popup, window) = UiKit.PopupRoot<DemoPopupController>(DemoScreens.Popup, SceneDefaultAnimation.AnimationType.Scale);
         var panel = UiKit.OutlinedPanel(window, "Panel", Palette.Cream, new Vector2(860, 900), Vector2.Zero);
         var title = UiKit.Text(panel.Transform, "Title", "", 88, Palette.Ink);
         ((RectTransform)title.Transform).Stretch(40, 560, 40, 60);
@@ -68,8 +44,7 @@ public static class NavigationDemo
 
     public static void BuildSelect()
     {
-        var select = Screen<DemoSelectController>(DemoScreens.Select, out var canvas);
-        var window = Window(select, canvas, SceneDefaultAnimation.AnimationType.SlideFromRight);
+        var (select, window) = UiKit.PopupRoot<DemoSelectController>(DemoScreens.Select, SceneDefaultAnimation.AnimationType.SlideFromRight);
         UiKit.OutlinedPanel(window, "Backdrop", Palette.Cream, new Vector2(1080, 1920), Vector2.Zero, 0);
         var header = UiKit.OutlinedPanel(window, "Header", Palette.Lilac, new Vector2(960, 220), new Vector2(0, 700));
         UiKit.Text(header.Transform, "Title", "Select", 84, Color.White);
@@ -79,8 +54,7 @@ public static class NavigationDemo
 
     public static void BuildGame()
     {
-        var game = Screen<DemoGameController>(DemoScreens.Game, out var canvas);
-        var window = Window(game, canvas, SceneDefaultAnimation.AnimationType.None);
+        var (game, window) = UiKit.PopupRoot<DemoGameController>(DemoScreens.Game, SceneDefaultAnimation.AnimationType.None);
         var card = UiKit.OutlinedPanel(window, "Card", Palette.Butter, new Vector2(960, 900), new Vector2(0, 200));
         UiKit.Text(card.Transform, "Title", "Game", 110, Palette.Ink);
         UiKit.Pill(window, "Back", "Back to top", Palette.Rose, new Vector2(0, -600), game.BackToTop);
@@ -88,8 +62,9 @@ public static class NavigationDemo
 
     public static void BuildLoading()
     {
-        Screen<DemoLoadingController>(DemoScreens.Loading, out var canvas);
-        var dim = UiKit.Stretched(canvas, "Dim");
+        var root = UiKit.Canvas(DemoScreens.Loading);
+        root.AddComponent<DemoLoadingController>();
+        var dim = UiKit.Stretched(root.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>(i => i.Color = Palette.Ink.WithAlpha(0.6f));
         var panel = UiKit.OutlinedPanel(dim, "Panel", Palette.Cream, new Vector2(640, 240), Vector2.Zero);
         UiKit.Text(panel.Transform, "Label", "Loading…", 72, Palette.Ink);

@@ -478,6 +478,8 @@ public sealed class DressroomController : Controller
             }
             if (_currentStep?.Value.StepName == DecorStep) Display.CharacterCosmetic.MakeBlinkCategory(item.Category);
         }
+        // On disk at once: a game killed after this choice still has her wearing it.
+        SaveInfo();
         _dressroomCategoriesTab?.RefreshItemsState(cell);
     }
 

@@ -65,6 +65,7 @@ public static class DressroomScene
             r.Sprite = Resources.Load<Sprite>(DressroomController.BackgroundPathPrefix + "bg_01");
             r.SortingOrder = -100;
         });
+        CoverView(bg);
         var stage = new SceneObject("Stage");
         stage.Transform.Position = new Vector3(0, StageY, 0);
         stage.Transform.LocalScale = new Vector3(StageScale, StageScale, 1);
@@ -90,15 +91,8 @@ public static class DressroomScene
         var confettiWorld = BuildConfettiPieces();
 
         // ---- the screen ----
-        var root = UiKit.Canvas(DressroomController.DRESSROOM_SCENE_NAME);
-        var controller = root.AddComponent<DressroomController>(c => c.m_Camera = camera);
-        var window = UiKit.Stretched(root.Transform, "Window");
-        window.SceneObject.AddComponent<CanvasGroup>();
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
-        {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Fade;
-        });
+        var (controller, window) = UiKit.PopupRoot<DressroomController>(DressroomController.DRESSROOM_SCENE_NAME, SceneDefaultAnimation.AnimationType.Fade);
+        controller.m_Camera = camera;
         Transform ui = window;
 
         var cover = UiKit.Image(ui, "BannerCover", UiKit.Sprite(UiArt.InnerPanel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(1100, Banner), new Vector2(0, Banner / 2));
@@ -165,6 +159,18 @@ public static class DressroomScene
             if (CosmeticCategoryData.IsColorableCategory(choice.Category))
                 choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
         }
+        // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
+        // framed at once; later the camera moves there.
+        void Frame(bool face)
+        {
+            if (CameraControl.TryGetInstance() is not { } control) return;
+            if (face) control.ZoomIn(!controller.IsSetUp);
+            else control.ZoomOut(!controller.IsSetUp);
+        }
+        faceCare.onInitialize.AddListener(_ => Frame(face: true));
+        makeup.onInitialize.AddListener(_ => Frame(face: true));
+        dressUp.onInitialize.AddListener(_ => Frame(face: false));
+        decor.onInitialize.AddListener(_ => Frame(face: false));
         dressUp.onInitialize.AddListener(_ =>
         {
             DressroomTabBuilder.ShowBackgroundRow(tab, false);
@@ -191,6 +197,15 @@ public static class DressroomScene
         controller._coverBanner = [cover.SceneObject];
         controller._debugStepDisplay = debugLabel;
         controller._finale = finale;
+    }
+
+    /// <summary>Grows the background, when the window is wider or taller than the art, so no edge of it shows in her whole view.</summary>
+    private static void CoverView(SpriteRenderer bg)
+    {
+        if (bg.Sprite is not { } sprite || sprite.Size.X <= 0 || sprite.Size.Y <= 0) return;
+        var aspect = App.ScreenWidth / (float)Math.Max(1, App.ScreenHeight);
+        var need = Math.Max(1f, Math.Max(WorldSize * aspect / (sprite.Size.X / 2), WorldSize / (sprite.Size.Y / 2)));
+        bg.Transform.LocalScale = new Vector3(need, need, 1);
     }
 
     /// <summary>The face before the face care: dirt and messy hair over the doll's face, shown when the room opens that early.</summary>

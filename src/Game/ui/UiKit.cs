@@ -47,9 +47,11 @@ public static class UiKit
 
     /// <summary>
     /// A popup's root: a canvas named <paramref name="name"/> that carries the screen's controller, and under it the
-    /// stretched "Window" that shows and hides with <paramref name="animation"/>. Build the popup's content in the window.
+    /// stretched "Window" that shows and hides with <paramref name="animation"/> (<paramref name="tune"/> sets its easing
+    /// or timing before it starts). Build the popup's content in the window.
     /// </summary>
-    public static (T Controller, RectTransform Window) PopupRoot<T>(string name, SceneDefaultAnimation.AnimationType animation)
+    public static (T Controller, RectTransform Window) PopupRoot<T>(string name, SceneDefaultAnimation.AnimationType animation,
+        Action<SceneDefaultAnimation>? tune = null)
         where T : Controller, new()
     {
         var root = Canvas(name);
@@ -61,6 +63,7 @@ public static class UiKit
         {
             a.m_Controller = controller;
             a.m_AnimationType = animation;
+            tune?.Invoke(a);
         });
         return (controller, window);
     }

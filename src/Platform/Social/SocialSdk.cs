@@ -26,7 +26,7 @@ public sealed class SocialSdk
         MainThread.Enqueue(() =>
         {
             IsInitialized = true;
-            Log.Info("Social SDK: initialised");
+            Log.Debug("Social SDK: initialised");
             onInitComplete?.Invoke();
         });
     }
@@ -40,6 +40,6 @@ public sealed class SocialSdk
             return;
         }
         Activations++;
-        Log.Info(ActivationLine);
+        Log.Debug(ActivationLine);
     }
 }

@@ -10,6 +10,7 @@ public class BackKeyTests
     [Theory]
     [InlineData("")]          // wherever the start-up ends
     [InlineData("Dressroom")] // the makeover room, a root screen that ignores the back key
+    [InlineData("Showroom")]  // where play begins and returns
     public void Escape_on_a_root_screen_closes_nothing(string scene)
     {
         using var data = new TempFolder();

@@ -102,14 +102,22 @@ public class WindowTests
         var lines = (r.Output + r.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var line in lines)
         {
-            // Outside services the desktop game does not use, the sound library's own chatter, developers' lines.
-            foreach (var word in new[] { "Firebase", "AppLovin", "MAX ", "ALSA", "OpenAL", "Final PATH", "database:", "Database", "Closing connection", "debug:" })
-                Assert.False(line.Contains(word, StringComparison.Ordinal), $"the console says '{line}'");
             Assert.False(line.StartsWith("at ", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal),
                 $"a stack trace on a normal run: '{line}'");
+            // What a player needs and nothing else: no outside service's name, no sound library chatter, no
+            // developers' timings or paths.
+            Assert.True(PlayerLines.Any(l => line.StartsWith(l, StringComparison.Ordinal)), $"the console says '{line}'");
         }
         Assert.True(lines.Count(l => l.Contains("Sound is off", StringComparison.Ordinal)) <= 1, "the sound warning is said more than once");
     }
+
+    /// <summary>The beginnings of the only lines a normal run may print.</summary>
+    private static readonly string[] PlayerLines =
+    [
+        "Screenshot saved to ",
+        "warning: Sound is off: ",
+        "warning: Full screen could not be switched here",
+    ];
 
     [DisplayFact]
     public void Verbose_brings_back_the_developers_lines()

@@ -18,12 +18,15 @@ public sealed class FaceCareWindowTests
 
     public FaceCareWindowTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>A window pixel (origin top-left) over a point of the doll's own space.</summary>
+    /// <summary>
+    /// A window pixel (origin top-left) over a point of the doll's own space, with the camera on her face, as it is
+    /// for the face care and the make-up.
+    /// </summary>
     private static Vector2 Doll(float x, float y)
     {
-        var ppu = Height / (2 * CameraControl.ZoomOutSize);
+        var ppu = Height / (2 * CameraControl.ZoomInSize);
         var world = new Vector2(DressroomScene.StageScale * x, DressroomScene.StageY + DressroomScene.StageScale * y);
-        return new Vector2(Width / 2f + world.X * ppu, Height / 2f - world.Y * ppu);
+        return new Vector2(Width / 2f + world.X * ppu, Height / 2f - (world.Y - CameraControl.ZoomInHeight) * ppu);
     }
 
     [WindowFact]
@@ -114,7 +117,7 @@ public sealed class FaceCareWindowTests
         Next(hand);
         DismissConfetti(hand);
 
-        // Cheeks: rows over each, resting before each lift.
+        // Cheeks: rows over each, resting before each lift; the camera is back on her face by then.
         Thread.Sleep(900);
         for (var pass = 0; pass < 4; pass++)
         {

@@ -203,7 +203,8 @@ public static class AddOnArt
                 break;
             default: throw new FormatException($"unknown background '{kind}'");
         }
-        return p.Finish("background");
+        // Props may reach past the place's edges; the picture is the place itself, so its middle is the place's.
+        return p.Finish("background") with { Bounds = SKRect.Create(0, 0, w, h) };
     }
 
     private static void Window(Painter p, float left, float bottom, float width, float height, SKColor glass)

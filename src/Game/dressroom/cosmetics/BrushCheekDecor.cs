@@ -6,7 +6,8 @@ using Blushbox.Engine.Tweening;
 /// Brushing blush onto her cheeks: the brush slides in from beyond the right edge and paints the cheek surface
 /// while the finger moves it. The painting tutorial ends when the finger is lifted after the surface reported more
 /// than <see cref="_ratio2Fill"/> painted; that completes the sub-step, so the way on opens. A tap on an item of this
-/// sub-step's own category starts the painting again.
+/// sub-step's own category starts the painting again. What she painted stays on her cheeks for the rest of the visit;
+/// coming back to the brush later touches it up and ends nothing.
 /// </summary>
 public sealed class BrushCheekDecor : DressRoomCosmeticStep
 {
@@ -34,7 +35,8 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
         _isEndStep = false;
         _stroke = false;
         Tweens.Kill(_hashCode);
-        var w = CameraControl.Instance.GetWidthCamera() / 2f;
+        // The edge where the camera comes to rest: entering the make-up step, it may still be zooming in.
+        var w = CameraControl.Instance.GetSettledWidthCamera() / 2f;
         _cheekMask?.SceneObject.SetActive(true);
         if (_brushGo == null) return;
         var brush = _brushGo;
@@ -48,10 +50,11 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
 
     private void OnSlideIn()
     {
+        if (!_initialize) return;
         _brushGo?.Init();
+        // Already prepared after the tutorial: the paint is kept, not cleared.
         _cheekMask?.Init(ScratchName);
-        if (_endTutorial) return;
-        if (_cheekMask?.EraseProgress is { } meter)
+        if (!_endTutorial && _cheekMask?.EraseProgress is { } meter)
         {
             meter.onProgress -= OnProgress;
             meter.onProgress += OnProgress;
@@ -74,7 +77,7 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
 
     public override void ManualUpdate()
     {
-        if (_endTutorial || !_initialize || !_stroke || _cheekMask == null || _brushGo == null) return;
+        if (!_initialize || !_stroke || _cheekMask == null || _brushGo == null) return;
         _cheekMask.AddLineData(_brushGo.Transform.Position);
     }
 
@@ -94,8 +97,6 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
         if (!_canEndTutorial || _endTutorial) return;
         _endTutorial = true;
         Unsubscribe();
-        _cheekMask?.SceneObject.SetActive(false);
-        _brushGo?.SceneObject.SetActive(false);
         EndStep();
         Log.Info($"The cheeks are brushed: {_lastReport:P0} of the blush painted");
         // The painting was the task: the player may go on.
@@ -111,20 +112,49 @@ public sealed class BrushCheekDecor : DressRoomCosmeticStep
         input.onFingerUpdate -= OnFingerUpdate;
     }
 
-    /// <summary>Ends the painting: the surface is freed and hidden with the brush. Raises nothing.</summary>
+    /// <summary>
+    /// Ends the painting: the brush goes and the meter stops. The painted surface stays on her cheeks, so what she
+    /// brushed is what she keeps. Raises nothing.
+    /// </summary>
     protected override void EndStep()
     {
-        if (_cheekMask != null)
+        if (_cheekMask?.EraseProgress is { } meter)
         {
-            if (_cheekMask.EraseProgress is { } meter) meter.onProgress -= OnProgress;
-            _cheekMask.Release();
-            _cheekMask.SceneObject.SetActive(false);
+            meter.onProgress -= OnProgress;
+            meter.EnableProgress = false;
         }
-        if (_brushGo != null)
-        {
-            _brushGo.Release();
-            _brushGo.SceneObject.SetActive(false);
-        }
+        _cheekMask?.ClearLineData();
+        PutBrushAway();
+    }
+
+    public override void NextStep()
+    {
+        Leave();
+        base.NextStep();
+    }
+
+    public override void BackStep()
+    {
+        Leave();
+        base.BackStep();
+    }
+
+    // The brush belongs to this sub-step only; the paint stays with her.
+    private void Leave()
+    {
+        Tweens.Kill(_hashCode);
+        Unsubscribe();
+        _stroke = false;
+        if (_cheekMask?.EraseProgress is { } meter) meter.onProgress -= OnProgress;
+        _cheekMask?.ClearLineData();
+        PutBrushAway();
+    }
+
+    private void PutBrushAway()
+    {
+        if (_brushGo == null) return;
+        _brushGo.Release();
+        _brushGo.SceneObject.SetActive(false);
     }
 
     public override void OnClickItem(DressroomCosmeticItem item)

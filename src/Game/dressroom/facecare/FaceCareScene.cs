@@ -173,6 +173,30 @@ public static class FaceCareScene
         cleanser._cleanPointRadius = CreamRadius;
         cleanser._handAnim = hint.SceneObject;
         cleanser._cleanserAnim = tubeAnim;
+
+        // Done with the face care, the mask and the cleanser are rinsed off: she goes on with a clean face.
+        // The cleanser takes points off its own list as it dabs them: the rinse keeps every one.
+        var dabs = points.ToList();
+        step.onNextStep.AddListener(_ => Rinse(mask, dabs));
+    }
+
+    public const float RinseSeconds = 0.6f;
+
+    private static void Rinse(SpriteRenderer mask, List<CreamPoint> points)
+    {
+        if (mask.SceneObject.ActiveSelf)
+            mask.TweenAlpha(0f, RinseSeconds).SetId(mask).SetOwner(mask.SceneObject).OnComplete(() => mask.SceneObject.SetActive(false));
+        foreach (var point in points)
+        {
+            if (!point.SceneObject.ActiveSelf) continue;
+            point._circleAnim?.SetActive(false);
+            if (point._cream == null)
+            {
+                point.SceneObject.SetActive(false);
+                continue;
+            }
+            point._cream.TweenScale(Vector3.Zero, RinseSeconds).SetId(point).SetOwner(point).OnComplete(() => point.SceneObject.SetActive(false));
+        }
     }
 
     /// <summary>The make-up step's first choice: brushing blush onto the cheeks.</summary>

@@ -14,6 +14,7 @@ public sealed class CameraControl : MMSingleton<CameraControl>
 
     public Camera? _camera;
     private State _state;
+    private float? _settledSize;
 
     public Camera? Camera => _camera;
     public State CurrentState => _state;
@@ -44,6 +45,7 @@ public sealed class CameraControl : MMSingleton<CameraControl>
         var cam = _camera;
         // A new zoom replaces one still running, so the two never fight over the camera.
         Tweens.Kill(this);
+        _settledSize = orthoSize;
         if (immediate)
         {
             cam.OrthographicSize = orthoSize;
@@ -58,6 +60,7 @@ public sealed class CameraControl : MMSingleton<CameraControl>
     public Tween<float> ZoomTo(float orthoSize, float posY, float time)
     {
         var cam = _camera;
+        _settledSize = orthoSize;
         var fromSize = cam?.OrthographicSize ?? orthoSize;
         var fromY = Transform.Position.Y;
         return Tweens.Value(0f, 1f, time, t =>
@@ -73,6 +76,13 @@ public sealed class CameraControl : MMSingleton<CameraControl>
     public float GetWidthCamera()
     {
         var size = _camera?.OrthographicSize ?? 0f;
+        return size > 0 ? App.ScreenWidth / (App.ScreenHeight * 0.5f / size) : 0f;
+    }
+
+    /// <summary>The visible world width once the zoom under way has ended (the current width when none runs).</summary>
+    public float GetSettledWidthCamera()
+    {
+        var size = _settledSize ?? _camera?.OrthographicSize ?? 0f;
         return size > 0 ? App.ScreenWidth / (App.ScreenHeight * 0.5f / size) : 0f;
     }
 }

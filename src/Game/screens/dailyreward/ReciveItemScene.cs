@@ -11,13 +11,8 @@ public static class ReciveItemScene
 
     public static void Build()
     {
-        var root = UiKit.Canvas("ReciveItem");
-        var controller = root.AddComponent<ReciveItemController>();
-        var window = UiKit.Stretched(root.Transform, "Window");
-        controller.Animation = window.SceneObject.AddComponent<SceneDefaultAnimation>(a =>
+        var (controller, window) = UiKit.PopupRoot<ReciveItemController>("ReciveItem", SceneDefaultAnimation.AnimationType.Scale, a =>
         {
-            a.m_Controller = controller;
-            a.m_AnimationType = SceneDefaultAnimation.AnimationType.Scale;
             a.m_ShowEaseType = Tweener.EaseType.easeOutBack;
             a.m_HideEaseType = Tweener.EaseType.easeInBack;
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blushbox.Engine;
+using Microsoft.Xna.Framework.Input;
 using State = DressroomCosmeticItem.State;
 
 namespace Blushbox.Game.Tests.Dressroom.FaceCare;
@@ -215,6 +216,16 @@ public sealed class FaceCareScreenTests : IDisposable
         AfterSlideIn();
         Assert.Equal(ApplyFacialCleanser.Step.MoveFreely, cleanser.CurrentState);
         Assert.All(points, p => Assert.Equal(CreamPoint.DabScale, p._cream!.LocalScale.X, 3));
+
+        // The face care done, the mask the massage left and the dabs are rinsed off before the make-up.
+        var mask = _room.Sub<MatmassageFace>()._facialMask!;
+        mask.SceneObject.SetActive(true);
+        mask.Color = Color.White;
+        _room.Room.NextBtnClick();
+        Assert.True(_room.Room._confettiCompleteStep!.IsShown);
+        _room.Screens.RunFor(FaceCareScene.RinseSeconds + 0.1f);
+        Assert.False(mask.SceneObject.ActiveSelf);
+        Assert.All(points, p => Assert.False(p.SceneObject.ActiveSelf));
         Assert.Empty(_room.Screens.Errors);
     }
 
@@ -267,13 +278,131 @@ public sealed class FaceCareScreenTests : IDisposable
         _room.Release();
         Assert.True(brushStep.EndTutorial);
         Assert.True(_room.Room.NextShown);
-        Assert.False(brushStep._cheekMask.SceneObject.ActiveSelf);
         Assert.False(brush.SceneObject.ActiveSelf);
-        Assert.False(brushStep._cheekMask.IsInitialized);
+        // What she painted stays on her cheeks.
+        Assert.True(brushStep._cheekMask.SceneObject.ActiveSelf);
+        Assert.True(brushStep._cheekMask.IsInitialized);
+        Assert.False(brushStep._cheekMask.EraseProgress.EnableProgress);
 
         // Ended for this visit: a tap on its own category no longer restarts anything.
         brushStep.OnClickItem(cheek);
         Assert.False(brush.SceneObject.ActiveSelf);
+        Assert.Empty(_room.Screens.Errors);
+    }
+
+    private static Blushbox.Engine.Camera Camera => CameraControl.Instance.Camera!;
+
+    private static void AssertFramed(bool face, string where)
+    {
+        var (size, y) = face ? (CameraControl.ZoomInSize, CameraControl.ZoomInHeight) : (CameraControl.ZoomOutSize, CameraControl.ZoomOutHeight);
+        Assert.True(Math.Abs(Camera.OrthographicSize - size) < 1e-3f && Math.Abs(Camera.Transform.Position.Y - y) < 1e-3f,
+            $"{where}: the camera is at size {Camera.OrthographicSize}, height {Camera.Transform.Position.Y}; expected {size}, {y}");
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(FaceCareScene.MassageName, true)]
+    [InlineData("cheeksDeco", true)]
+    [InlineData("hair_f", true)]
+    [InlineData("dress", false)]
+    [InlineData("background", false)]
+    public void The_room_opens_framed_on_her_face_for_face_care_and_make_up_and_on_her_whole_otherwise(string? resumeAt, bool face)
+    {
+        _room.Open(resumeAt);
+        AssertFramed(face, _room.Current);
+    }
+
+    [Fact]
+    public void The_camera_goes_out_for_the_confetti_and_the_dress_up_and_back_to_her_face_for_the_make_up()
+    {
+        _room.Open(FaceCareScene.CleanserName);
+        _room.Room.NextBtnClick();
+        _room.Screens.RunFor(CameraControl.ZoomDuration + 0.1f);
+        Assert.True(_room.Room._confettiCompleteStep!.IsShown);
+        AssertFramed(face: false, "the confetti");
+
+        _room.Screens.Tap("ConfettiCatcher");
+        Assert.Equal("cheeksDeco", _room.Current);
+        // The brush comes to rest inside the view the camera is zooming to, not the one it leaves.
+        var brush = _room.Sub<BrushCheekDecor>();
+        var half = CameraControl.ZoomInSize * 540f / 960f;
+        Assert.Equal(half - BrushCheekDecor.EdgeMargin, brush.BeginPos.X, 3);
+        _room.Screens.RunFor(CameraControl.ZoomDuration + 0.1f);
+        AssertFramed(face: true, "the cheek brush");
+        Assert.Equal(brush.BeginPos, brush._brushGo!.Transform.Position);
+
+        foreach (var _ in DressroomScene.MakeupChoices.Append(CosmeticCategories.cheeksDeco))
+        {
+            _room.Room.NextBtnClick();
+            _room.Screens.RunFor(CameraControl.ZoomDuration + 0.1f);
+        }
+        _room.Screens.RunFor(CameraControl.ZoomDuration);
+        AssertFramed(face: false, "the confetti after the make-up");
+        _room.Screens.Tap("ConfettiCatcher");
+        _room.Screens.RunFor(CameraControl.ZoomDuration + 0.1f);
+        Assert.Equal(DressroomController.DressUpStep, _room.Room.CurrentStep!.StepName);
+        AssertFramed(face: false, _room.Current);
+
+        _room.Room.PreBtnClick();
+        Assert.Equal("hair_f", _room.Current);
+        _room.Screens.RunFor(CameraControl.ZoomDuration + 0.1f);
+        AssertFramed(face: true, "back in the make-up");
+        Assert.Empty(_room.Screens.Errors);
+    }
+
+    [Fact]
+    public void Back_from_the_make_up_the_brush_touches_up_the_kept_blush_and_there_is_no_way_back_into_the_face_care()
+    {
+        _room.Open("cheeksDeco");
+        var brushStep = _room.Sub<BrushCheekDecor>();
+        var ends = 0;
+        brushStep.onEndStep.AddListener(_ => ends++);
+        AfterSlideIn();
+        var card = brushStep._cheekMask!;
+        card.EraseProgress!.EnableProgress = false;
+        _room.Press(_room.Face(-2, 3.7f));
+        _room.MoveTo(_room.Face(-1, 3.7f));
+        brushStep.OnProgress(0.95f);
+        _room.Release();
+        Assert.Equal(1, ends);
+        var paint = card.RenderTexture;
+
+        _room.Room.NextBtnClick();
+        _room.Screens.RunFor(0.5f);
+        Assert.Equal("brows", _room.Current);
+        Assert.True(card.SceneObject.ActiveSelf);
+        Assert.True(_room.Room.PreviousShown);
+
+        _room.Room.PreBtnClick();
+        _room.Screens.RunFor(1.2f);     // the tab's change, then the brush's slide
+        Assert.Equal("cheeksDeco", _room.Current);
+        Assert.Same(paint, card.RenderTexture);          // the same paint, not a cleared one
+        Assert.True(brushStep._brushGo!.SceneObject.ActiveSelf);
+        Assert.True(_room.Room.NextShown);
+        Assert.False(_room.Room.PreviousShown);
+        _room.Screens.Step();
+        _room.Screens.Host.TapKey(Keys.Left);
+        _room.Screens.Step(2);
+        Assert.Equal("cheeksDeco", _room.Current);
+
+        // Touching up paints and ends nothing more.
+        _room.Press(_room.Face(1, 3.7f));
+        _room.MoveTo(_room.Face(2, 3.7f));
+        Assert.True(card.QueuedCount > 0);
+        brushStep.OnProgress(0.99f);
+        _room.Release();
+        Assert.Equal(1, ends);
+
+        // Leaving takes the brush away and leaves the blush.
+        _room.Room.NextBtnClick();
+        _room.Screens.RunFor(0.5f);
+        Assert.Equal("brows", _room.Current);
+        Assert.False(brushStep._brushGo.SceneObject.ActiveSelf);
+        Assert.True(card.SceneObject.ActiveSelf);
+        _room.Press(_room.Face(1, 3.7f));
+        _room.MoveTo(_room.Face(-1, 3.7f));
+        Assert.Equal(0, card.QueuedCount);
+        _room.Release();
         Assert.Empty(_room.Screens.Errors);
     }
 }

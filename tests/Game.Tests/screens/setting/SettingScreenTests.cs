@@ -26,13 +26,24 @@ public class SettingScreenTests : IDisposable
 
         _screens.Tap("Sound");
         Assert.Equal("{\"Music\":true,\"Sound\":false,\"Vibrate\":true}", Prefs.GetString(UserSetting.Setting));
+        // On disk at once: a game killed a minute later keeps the switch.
+        Assert.Equal(Prefs.GetString(UserSetting.Setting), SavedOnDisk(UserSetting.Setting));
         Assert.False(sound.toggleOn.ActiveSelf);
         Assert.True(sound.toggleOff.ActiveSelf);
 
         _screens.Tap("Vibrate");
         _screens.Tap("Sound");
         Assert.Equal("{\"Music\":true,\"Sound\":true,\"Vibrate\":false}", Prefs.GetString(UserSetting.Setting));
+        Assert.Equal(Prefs.GetString(UserSetting.Setting), SavedOnDisk(UserSetting.Setting));
         Assert.Empty(_screens.Errors);
+    }
+
+    private string? SavedOnDisk(string key)
+    {
+        var path = Path.Combine(_screens.DataFolder, Prefs.FileName);
+        if (!File.Exists(path)) return null;
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        return file.RootElement.GetProperty("entries").TryGetProperty(key, out var entry) ? entry.GetProperty("string").GetString() : null;
     }
 
     [Fact]
