@@ -166,6 +166,9 @@ public sealed class Autoplay
                 yield return player.Play(this);
             }
             Current = null;
+            // Until the next step this routine still holds the last player's, and with it the screen that player
+            // last saw (the gallery and every picture it loaded): let it go before counting what is left.
+            yield return null;
             EndVisit();
         }
     }
