@@ -167,15 +167,23 @@ public sealed class Autoplay
             }
             Current = null;
             // Until the next step this routine still holds the last player's, and with it the screen that player
-            // last saw (the gallery and every picture it loaded): let it go before counting what is left.
-            yield return null;
-            EndVisit();
+            // last saw (the gallery and every picture it loaded): let it go before counting what is left. A closed
+            // screen's work on other threads (pictures still decoding) ends on the wall clock: wait for that too,
+            // outside the visit's wall time.
+            var wall = _visitWall.Elapsed.TotalSeconds;
+            var settled = System.Diagnostics.Stopwatch.StartNew();
+            var until = Time.UnscaledTime + SettleSeconds;
+            do yield return null;
+            while (Time.UnscaledTime < until || settled.Elapsed.TotalSeconds < SettleSeconds / 2);
+            EndVisit(wall);
         }
     }
 
-    private void EndVisit()
+    /// <summary>How long a visit's end is left to settle before it is counted (game seconds; half as many of wall time).</summary>
+    private const float SettleSeconds = 1f;
+
+    private void EndVisit(double wall)
     {
-        var wall = _visitWall.Elapsed.TotalSeconds;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

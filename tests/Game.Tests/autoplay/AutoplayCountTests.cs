@@ -33,7 +33,7 @@ public sealed class AutoplayCountTests : IDisposable
         Scenes.Load(GameScenes.FirstScene);
         var play = global::Autoplay.Start(new AutoplayOptions { Visits = 2, Seed = 1, QuitWhenDone = false }, _screens.Host.Pointer,
             [new HoldsWhilePlaying()]);
-        Assert.True(_screens.RunUntil(() => play.Done, 30));
+        Assert.True(_screens.RunUntil(() => play.Done, 600));
         Assert.Null(play.Failure);
         Assert.Equal(2, play.Visits.Count);
         var grown = play.Visits[1].ManagedBytes - play.Visits[0].ManagedBytes;
