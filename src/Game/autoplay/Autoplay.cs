@@ -174,12 +174,16 @@ public sealed class Autoplay
             var settled = System.Diagnostics.Stopwatch.StartNew();
             var until = Time.UnscaledTime + SettleSeconds;
             do yield return null;
-            while (Time.UnscaledTime < until || settled.Elapsed.TotalSeconds < SettleSeconds / 2);
+            while (Time.UnscaledTime < until ||
+                   (settled.Elapsed.TotalSeconds < SettleSeconds / 2 && Time.UnscaledTime < until + 60 * SettleSeconds));
             EndVisit(wall);
         }
     }
 
-    /// <summary>How long a visit's end is left to settle before it is counted (game seconds; half as many of wall time).</summary>
+    /// <summary>
+    /// How long a visit's end is left to settle before it is counted: game seconds, and half as many of wall time
+    /// unless frames run so fast that a minute of game time passes first.
+    /// </summary>
     private const float SettleSeconds = 1f;
 
     private void EndVisit(double wall)
