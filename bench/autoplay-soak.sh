@@ -2,7 +2,7 @@
 # Soak: whole visits played by the autoplay in one headless process, then checked:
 #   0 errors and 0 exceptions logged, the autoplay ended after its last visit,
 #   managed memory after a full collection at the last visit within 10 % of visit 10's,
-#   live textures and render targets flat over the second half (the resource cache holds each background picture
+#   live textures and render targets not growing over the second half (the resource cache holds each background picture
 #   once it has been shown, so the first visits may add a few; after that nothing may grow),
 #   and the process exits once its last visit is played.
 # Also printed: each visit's wall time (from its log line) and the process's peak resident memory.
@@ -73,6 +73,7 @@ fail=0
 if [[ -n "$mb10" && -n "$mbN" ]]; then
   awk -v a="$mb10" -v b="$mbN" 'BEGIN { exit !(b <= a * 1.10 && b >= a * 0.90) }' || { echo "FAIL: managed memory moved more than 10 % from visit 10's"; fail=1; }
 fi
-[[ "$texH" == "$texN" && "$rtH" == "$rtN" ]] || { echo "FAIL: live textures or render targets grew over the second half"; fail=1; }
+# Fewer at the end is not a leak: a count taken while a closed screen's pictures were still decoding is higher.
+[[ -n "$texN" && -n "$rtN" ]] && (( texN <= texH && rtN <= rtH )) || { echo "FAIL: live textures or render targets grew over the second half"; fail=1; }
 [[ $fail -eq 0 ]] && echo "soak: passed"
 exit $fail
