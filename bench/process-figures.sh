@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Whole-process figures of the game, with public tools only:
-#   headless 300 frames (wall time, peak RSS), window to first frame, longest frame after it, peak RSS of a window.
+#   headless 300 frames (wall time, peak RSS), window to first frame, longest frame after it, peak RSS of a window,
+#   and the dolls' first whole frame against the first frame of the same window without a doll (Template), in one run.
 # Usage: bench/process-figures.sh [SCENE ...]      (default: DollDemo)
 # Needs /usr/bin/time (GNU time: apt-get install -y time) and, for the window runs, xvfb-run unless DISPLAY is set.
 set -euo pipefail
@@ -31,6 +32,15 @@ peak() { awk -F': ' '/Maximum resident set size/ {printf "%.0f MB", $2/1024}' "$
 wall() { awk -F': ' '/Elapsed \(wall clock\)/ {print $2}' "$1"; }
 
 echo "date: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
+
+# The same window with no doll, in the same run: what a doll costs is her time past its first frame.
+bare="?"
+if [[ " ${scenes[*]} " != *" Template "* ]]; then
+  data=$(mktemp -d -p "$out")
+  window /usr/bin/time -v -o "$out/bare.time" dotnet "$game" --data-dir "$data" --scene Template --verbose --screenshot "$out/bare.png" --after 3 >"$out/bare.log" 2>&1 || true
+  bare=$(grep -o 'First frame shown [0-9]* ms' "$out/bare.log" | grep -o '[0-9]*' || echo "?")
+  echo "Template (no doll) window 3 s: peak RSS $(peak "$out/bare.time"), first frame ${bare} ms after the window"
+fi
 for scene in "${scenes[@]}"; do
   data=$(mktemp -d -p "$out")
   /usr/bin/time -v -o "$out/headless.time" dotnet "$game" --data-dir "$data" --headless --scene "$scene" --after 5 >"$out/headless.log" 2>&1 || true
@@ -41,5 +51,7 @@ for scene in "${scenes[@]}"; do
   first=$(grep -o 'First frame shown [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "?")
   longest=$(grep -o 'Longest frame after the first: [0-9.]* ms' "$out/window.log" | grep -o '[0-9.]* ms' || echo "?")
   dolls=$(grep -o 'Every puppet drawn whole [0-9]* ms' "$out/window.log" | grep -o '[0-9]*' || echo "-")
-  echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, dolls drawn whole ${dolls} ms, longest frame after the first ${longest}"
+  cost="-"
+  if [[ "$dolls" =~ ^[0-9]+$ && "$bare" =~ ^[0-9]+$ ]]; then cost="$((dolls - bare)) ms"; fi
+  echo "$scene window 3 s: peak RSS $(peak "$out/window.time"), first frame ${first} ms after the window, dolls drawn whole ${dolls} ms (${cost} past the bare window's first frame), longest frame after the first ${longest}"
 done

@@ -8,7 +8,8 @@ namespace Blushbox.Bench;
 /// <summary>
 /// A frame of the real makeover room at 540 × 960 while the face is being wiped: the finger held and moving over the
 /// dirt every frame, so the sponge follows, the dirt surface stamps a line into its mask and the masked dirt is drawn
-/// again; with the device's work in it, against a bare SpriteBatch replaying the very quads the frame sent.
+/// again; with the device's work in it, against a bare SpriteBatch replaying the very quads the frame sent: the stamps
+/// into a target of the mask's size, the masked picture made again from it where it changed, then the frame's quads.
 /// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*FaceCareFrame*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +17,7 @@ public class FaceCareFrameBench
 {
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
+    internal FrameTimer Timer => _timer;
     private Vector2[] _path = [];
     private int _frame;
 
@@ -46,8 +48,18 @@ public class FaceCareFrameBench
         _host.Pointer.Press(_path[0].X, _path[0].Y);
         for (var i = 0; i < 30; i++) Feed();
         _host.Step(30);
-        _timer.RecordQuads();
-        Console.WriteLine($"// FaceCareFrameBench: {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls while wiping");
+        // Until the doll's picture of her sprites is in she is not drawn; time the frame she is in.
+        _timer.Settle(() =>
+        {
+            Feed();
+            _host.Step();
+        });
+        _timer.RecordFrame(() =>
+        {
+            Feed();
+            _host.Step();
+        });
+        Console.WriteLine($"// FaceCareFrameBench: {_timer.RecordedOffscreenQuads} quads into the mask and the masked picture, then {_timer.RecordedQuads} quads in {_timer.Renderer.LastDrawCalls} draw calls while wiping");
     }
 
     private void Feed()

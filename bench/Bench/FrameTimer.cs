@@ -46,6 +46,9 @@ public sealed class FrameTimer : IDisposable
     public SceneRenderer Renderer { get; }
     public int RecordedQuads => _quads.Count;
 
+    /// <summary>The recorded quads' area over the frame's: how many times over the frame's pixels are filled.</summary>
+    public double RecordedFill => _quads.Sum(q => (double)q.Source.Width * q.Scale.X * q.Source.Height * q.Scale.Y) / ((double)Width * Height);
+
     /// <summary>Draws the scene into the frame target and waits for the device.</summary>
     public void DrawScene()
     {
@@ -100,6 +103,45 @@ public sealed class FrameTimer : IDisposable
         if (!ProbeReadsFrame()) throw new InvalidOperationException("the one-pixel read does not see the frame target");
     }
 
+    /// <summary>
+    /// Runs <paramref name="step"/> (a game frame's update) and draws the frame, keeping every quad drawn into render
+    /// textures on the way (a brush's stamps into a mask, a masked sprite's picture made again) as well as the frame's
+    /// own, so the bare replay does the same work: each target has one of its own of the same size, and a quad that
+    /// samples a recorded target samples the replay's.
+    /// </summary>
+    public void RecordFrame(Action step)
+    {
+        foreach (var t in _bareTargets.Values) t.Dispose();
+        _bareTargets.Clear();
+        var offscreen = new List<(RenderTarget2D, BlendState, XnaRect?, List<(XnaTexture, XnaVector2, XnaRect, XnaColor, float, XnaVector2)>)>();
+        GpuKit.MeshRecorder = (target, texture, blend, clip, vertices, count) =>
+        {
+            if (!_bareTargets.ContainsKey(target))
+                _bareTargets[target] = new RenderTarget2D(Device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            var kept = _quads.Count;
+            Record(texture, vertices, count);
+            offscreen.Add((target, blend, clip, _quads.GetRange(kept, _quads.Count - kept)));
+            _quads.RemoveRange(kept, _quads.Count - kept);
+        };
+        try
+        {
+            step();
+            RecordQuads();
+        }
+        finally { GpuKit.MeshRecorder = null; }
+        _offscreen.Clear();
+        _offscreen.AddRange(offscreen);
+    }
+
+    /// <summary>Quads drawn into render textures in the recorded frame.</summary>
+    public int RecordedOffscreenQuads => _offscreen.Sum(s => s.Quads.Count);
+
+    private readonly Dictionary<RenderTarget2D, RenderTarget2D> _bareTargets = new();
+    private readonly List<(RenderTarget2D Target, BlendState Blend, XnaRect? Clip, List<(XnaTexture Texture, XnaVector2 Position, XnaRect Source, XnaColor Color, float Rotation, XnaVector2 Scale)> Quads)> _offscreen = new();
+    private RasterizerState? _scissored;
+
+    private XnaTexture Bare(XnaTexture texture) => texture is RenderTarget2D t && _bareTargets.TryGetValue(t, out var bare) ? bare : texture;
+
     private void Record(XnaTexture texture, VertexPositionColorTexture[] vertices, int count)
     {
         for (var i = 0; i + 3 < count; i += 4)
@@ -129,12 +171,22 @@ public sealed class FrameTimer : IDisposable
     /// <summary>The recorded quads through a bare SpriteBatch into a target of the same size, waiting for the device.</summary>
     public void DrawRecordedWithSpriteBatch()
     {
+        foreach (var (target, blend, clip, quads) in _offscreen)
+        {
+            Device.SetRenderTarget(_bareTargets[target]);
+            _scissored ??= new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+            if (clip is { } c) Device.ScissorRectangle = c;
+            _spriteBatch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : _scissored);
+            foreach (var q in quads)
+                _spriteBatch.Draw(Bare(q.Texture), q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
+            _spriteBatch.End();
+        }
 
         Device.SetRenderTarget(_frame.GetTarget());
         Device.Clear(XnaColor.White);
         _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var q in _quads)
-            _spriteBatch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
+            _spriteBatch.Draw(Bare(q.Texture), q.Position, q.Source, q.Color, q.Rotation, XnaVector2.Zero, q.Scale, SpriteEffects.None, 0f);
         _spriteBatch.End();
         WaitForDevice();
     }
@@ -144,6 +196,8 @@ public sealed class FrameTimer : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _bareTargets.Values) t.Dispose();
+        _scissored?.Dispose();
         _spriteBatch.Dispose();
         _frame.Dispose();
         Gpu.Device = null;

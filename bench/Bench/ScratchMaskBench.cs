@@ -22,6 +22,18 @@ public class ScratchMaskBench
 
     /// <summary>False draws the surface plain (stamps still go into the mask), to see what the masking itself costs.</summary>
     public bool Masked { get; set; } = true;
+
+    /// <summary>
+    /// With the surface plain, also draws the mask over it at the same size, faintly: the main pass then samples the
+    /// mask (and so waits for its stamps) as a one-pass masked draw would, without a picture of its own.
+    /// </summary>
+    public bool MaskSampledInFrame { get; set; }
+
+    /// <summary>
+    /// As <see cref="MaskSampledInFrame"/>, but what is drawn over the surface is white through the erasing material:
+    /// the kept fraction made in a picture of its own first, as a two-texture draw of the sprite would need.
+    /// </summary>
+    public bool KeptPictureSampledInFrame { get; set; }
     private HeadlessHost _host = null!;
     private FrameTimer _timer = null!;
     internal FrameTimer Timer => _timer;
@@ -59,6 +71,16 @@ public class ScratchMaskBench
             var material = new Material(Shader.SpriteErasedByMask) { MainTexture = surfaceTexture };
             material.SetTexture(ShaderProperty.MaskTex, _mask);
             new SceneObject("Surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(surfaceTexture); if (Masked) r.Material = material; });
+            if (MaskSampledInFrame)
+                new SceneObject("Mask over the surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(_mask); r.Color = EngineColor.White.WithAlpha(0.05f); });
+            if (KeptPictureSampledInFrame)
+            {
+                var white = new Blushbox.Engine.Texture2D(512, 512);
+                white.Fill(EngineColor.White);
+                var kept = new Material(Shader.SpriteErasedByMask) { MainTexture = white };
+                kept.SetTexture(ShaderProperty.MaskTex, _mask);
+                new SceneObject("Kept fraction over the surface").AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.Create(white); r.Material = kept; r.Color = EngineColor.White.WithAlpha(0.05f); });
+            }
         });
         Scenes.Load("ScratchBench");
         _host.Step(2);

@@ -15,6 +15,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public int? Visits { get; init; }
     public int? Seed { get; init; }
+    public bool SystemMouse { get; init; }
+    public string? Shots { get; init; }
     public bool Offline { get; init; }
     public bool Verbose { get; init; }
 
@@ -37,6 +39,9 @@ public sealed record CommandLine
           --autoplay           play whole visits by itself, as a player would, then quit
           --visits N           with --autoplay: how many visits (default 1)
           --seed S             with --autoplay: the seed of its choices, to play the same visits again
+          --system-mouse       with --autoplay in the window (X11): move the system's mouse pointer
+                               through the X server instead of handing the game its pointer
+          --shots DIR          with --autoplay in the window: save a PNG of each screen it plays in DIR
           --verbose            also print the developers' debug lines
 
         Environment: BLUSHBOX_SAFE_AREA_INSET=l,b,r,t simulates a screen cut-out;
@@ -118,6 +123,14 @@ public sealed record CommandLine
                     }
                     result = result with { Seed = seed };
                     break;
+                case "--system-mouse":
+                    result = result with { SystemMouse = true };
+                    break;
+                case "--shots":
+                    var shots = Value();
+                    if (string.IsNullOrWhiteSpace(shots)) { error = "--shots needs a folder"; return null; }
+                    result = result with { Shots = Path.GetFullPath(shots) };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -127,6 +140,16 @@ public sealed record CommandLine
         if (!result.Autoplay && (result.Visits != null || result.Seed != null))
         {
             error = $"{(result.Visits != null ? "--visits" : "--seed")} goes with --autoplay";
+            return null;
+        }
+        if (!result.Autoplay && (result.SystemMouse || result.Shots != null))
+        {
+            error = $"{(result.SystemMouse ? "--system-mouse" : "--shots")} goes with --autoplay";
+            return null;
+        }
+        if (result.Headless && (result.SystemMouse || result.Shots != null))
+        {
+            error = $"{(result.SystemMouse ? "--system-mouse" : "--shots")} needs a window; leave out --headless";
             return null;
         }
         if (result.Headless && result.Screenshot != null)

@@ -67,7 +67,7 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and opens the first one (and starts the autoplay on <paramref name="pointer"/>); false when the named scene does not exist.</summary>
-    private static bool Boot(CommandLine cmd, string version, PointerDriver pointer)
+    private static bool Boot(CommandLine cmd, string version, PointerDriver pointer, Action<string>? snapshot = null, bool showFinger = false)
     {
         App.Version = version;
         // Reachability then says "not reachable": the connectivity watcher, the ads' offline rules and the
@@ -83,7 +83,7 @@ public static class Program
         }
         if (cmd.Scene != null) ScenePreview.Open(first);
         else Scenes.Load(first);
-        if (cmd.Autoplay) _autoplay = Autoplay.Start(new AutoplayOptions { Visits = cmd.Visits ?? 1, Seed = cmd.Seed }, pointer);
+        if (cmd.Autoplay) _autoplay = Autoplay.Start(new AutoplayOptions { Visits = cmd.Visits ?? 1, Seed = cmd.Seed, Snapshot = snapshot, ShowFinger = showFinger }, pointer);
         return true;
     }
 
@@ -145,7 +145,19 @@ public static class Program
         AlsaQuiet.Install();
         var booted = true;
         var pointer = cmd.Autoplay ? new PointerDriver() : null;
-        using var game = new DesktopHost(new DesktopHostOptions
+        XTestPointer? hand = null;
+        if (cmd.SystemMouse && (hand = XTestPointer.TryOpen(ProductName, out var why)) == null)
+            Log.Warning($"The autoplay cannot move the system mouse ({why}); it plays with its own pointer");
+        else if (hand != null) Log.Info($"{Autoplay.LogPrefix}the system mouse is moved through the X server");
+        using var _ = hand;
+        DesktopHost? host = null;
+        Action<string>? snapshot = null;
+        if (cmd.Shots is { } shots)
+        {
+            Directory.CreateDirectory(shots);
+            snapshot = name => host?.RequestScreenshot(Path.Combine(shots, name + ".png"));
+        }
+        using var game = host = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = dataDir,
             Title = ProductName,
@@ -157,9 +169,11 @@ public static class Program
             ScreenshotPath = cmd.Screenshot,
             ScreenshotAfter = cmd.After ?? 1f,
             Pointer = pointer,
+            SystemPointer = hand,
             OnStarted = () =>
             {
-                booted = Boot(cmd, version, pointer ?? new PointerDriver());
+                // The system's own pointer shows where a moved mouse is; the autoplay's own finger needs a marker.
+                booted = Boot(cmd, version, pointer ?? new PointerDriver(), snapshot, showFinger: hand == null);
                 if (!booted) App.Quit();
             },
         });

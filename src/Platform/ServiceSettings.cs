@@ -67,6 +67,19 @@ public sealed class ServiceSettings
         }
     }
 
+    /// <summary>A copy in which <paramref name="section"/>'s <paramref name="member"/> is <paramref name="value"/> unless these settings already give it.</summary>
+    public ServiceSettings WithDefault(string section, string member, JsonNode value)
+    {
+        var root = (JsonObject)_root.DeepClone();
+        if (root[section] is not JsonObject part)
+        {
+            if (root[section] != null) return new ServiceSettings(root);
+            root[section] = part = new JsonObject();
+        }
+        if (!part.Any(p => string.Equals(p.Key, member, StringComparison.OrdinalIgnoreCase) && p.Value != null)) part[member] = value;
+        return new ServiceSettings(root);
+    }
+
     private static JsonObject? ReadObject(string file)
     {
         if (!File.Exists(file)) return null;

@@ -30,6 +30,22 @@ public class ServiceSettingsTests
         Assert.Equal("https://config.example/doc.json", settings.Section<RemoteConfig.RemoteConfigSettings>("remoteConfig").Source);
     }
 
+    [Theory]
+    [InlineData("{}", 9)]
+    [InlineData("""{ "ads": { "fillRate": 0.5 } }""", 9)]
+    [InlineData("""{ "ads": { "seed": 3 } }""", 3)]
+    [InlineData("""{ "ads": { "Seed": 3 } }""", 3)]
+    [InlineData("""{ "ads": { "seed": null } }""", 9)]
+    public void A_default_member_is_set_only_where_the_settings_leave_it_out(string json, int seed)
+    {
+        var original = ServiceSettings.FromJson(json);
+        var settings = original.WithDefault("ads", "seed", 9);
+        Assert.Equal(seed, settings.Section<Ads.HouseAdsSettings>("ads").Seed);
+        Assert.Equal(json.Contains("0.5") ? 0.5f : new Ads.HouseAdsSettings().FillRate, settings.Section<Ads.HouseAdsSettings>("ads").FillRate);
+        // The settings it was made from are left as they were.
+        Assert.Equal(json.Contains(": 3") ? 3 : null, original.Section<Ads.HouseAdsSettings>("ads").Seed);
+    }
+
     [Fact]
     public void Broken_files_and_sections_leave_the_defaults()
     {

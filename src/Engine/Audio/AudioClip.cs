@@ -19,20 +19,34 @@ public sealed class AudioClip
         Data = samples;
     }
 
+    /// <summary>A clip kept as the 16-bit samples it was stored as: half the memory of floats, the same values.</summary>
+    internal AudioClip(string name, int channels, int sampleRate, short[] samples)
+    {
+        if (samples.Length % channels != 0)
+            throw new ArgumentException("The sample count is not a whole number of frames", nameof(samples));
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Pcm16 = samples;
+    }
+
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
 
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => Data.Length / Channels;
+    public int FrameCount => (Data?.Length ?? Pcm16!.Length) / Channels;
 
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
-    /// <summary>Interleaved samples, channel by channel within each frame.</summary>
-    public ReadOnlySpan<float> Samples => Data;
+    /// <summary>Interleaved samples, channel by channel within each frame (made as floats when asked for, if kept as 16 bits).</summary>
+    public ReadOnlySpan<float> Samples => Data ?? Array.ConvertAll(Pcm16!, static v => v / 32768f);
 
-    internal float[] Data { get; }
+    /// <summary>The samples as floats, or null when kept as 16 bits in <see cref="Pcm16"/>.</summary>
+    internal float[]? Data { get; }
+
+    internal short[]? Pcm16 { get; }
 
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
 }

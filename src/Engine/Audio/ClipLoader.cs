@@ -22,10 +22,9 @@ internal static class ClipLoader
         var name = Path.GetFileNameWithoutExtension(file);
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            return Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)
-                ? WavDecoder.Decode(name, bytes)
-                : OggDecoder.Decode(name, bytes);
+            if (!Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)) return OggDecoder.Decode(name, File.ReadAllBytes(file));
+            // Read through a mapping of the file: a long piece of music is never held twice.
+            return Mapped(file, bytes => WavDecoder.Decode(name, bytes));
         }
         catch (Exception e)
         {
@@ -33,5 +32,20 @@ internal static class ClipLoader
             Log.Error($"Audio clip '{path}' could not be read from {Path.GetFileName(file)}: {e.Message}");
             return null;
         }
+    }
+
+    private delegate AudioClip Decoder(ReadOnlySpan<byte> bytes);
+
+    private static unsafe AudioClip Mapped(string file, Decoder decode)
+    {
+        var length = new FileInfo(file).Length;
+        if (length == 0) return decode(ReadOnlySpan<byte>.Empty);
+        if (length > int.MaxValue) throw new InvalidDataException("the file is too large for a sound");
+        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try { return decode(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length)); }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 }

@@ -25,6 +25,7 @@ internal sealed class Voice(AudioClip clip, float volumeScale)
         if (gain == 0f) return Advance(frames * step, length, loop);
 
         var data = Clip.Data;
+        var pcm = Clip.Pcm16;
         var channels = Clip.Channels;
         var right = channels > 1 ? 1 : 0; // mono goes to both sides; channels past two are not heard
         var start = Position;
@@ -35,8 +36,11 @@ internal sealed class Voice(AudioClip clip, float volumeScale)
             var next = index + 1 < length ? index + 1 : loop ? 0 : index;
             var a = index * channels;
             var b = next * channels;
-            mix[2 * i] += gain * (data[a] + (data[b] - data[a]) * frac);
-            mix[2 * i + 1] += gain * (data[a + right] + (data[b + right] - data[a + right]) * frac);
+            float la, lb, ra, rb;
+            if (data != null) (la, lb, ra, rb) = (data[a], data[b], data[a + right], data[b + right]);
+            else (la, lb, ra, rb) = (pcm![a] / 32768f, pcm[b] / 32768f, pcm[a + right] / 32768f, pcm[b + right] / 32768f);
+            mix[2 * i] += gain * (la + (lb - la) * frac);
+            mix[2 * i + 1] += gain * (ra + (rb - ra) * frac);
             // Multiplied rather than summed so that rounding does not build up over a buffer.
             Position = start;
             if (!Advance((i + 1) * step, length, loop)) return false;

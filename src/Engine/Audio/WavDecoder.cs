@@ -39,6 +39,13 @@ internal static class WavDecoder
 
         if (format is not { } f) throw new InvalidDataException("the file has no 'fmt ' chunk");
         if (!haveData) throw new InvalidDataException("the file has no 'data' chunk");
+        // 16-bit files, the usual kind, stay 16-bit: a minute of music is 10 MB, not 20.
+        if (f is { Tag: FormatPcm, Bits: 16 })
+        {
+            var pcm = new short[data.Length / f.BlockAlign * f.Channels];
+            for (var i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]);
+            return new AudioClip(name, f.Channels, f.SampleRate, pcm);
+        }
         return new AudioClip(name, f.Channels, f.SampleRate, DecodeSamples(f, data));
     }
 

@@ -209,6 +209,7 @@ internal sealed class GpuKit : IDisposable
         if (_indices.Length < triangles.Count) Array.Resize(ref _indices, Math.Max(triangles.Count, _indices.Length * 2));
         for (var i = 0; i < triangles.Count; i++) _indices[i] = triangles[i];
         Draw(texture, blend, world, projection, _vertices, n, _indices, triangles.Count / 3);
+        if (MeshRecorder != null && target?.GetTarget() is { } recorded) Record(recorded, texture, blend, toClip, _vertices, n, null);
         if (target == null || !flat || n == 0) return null;
         // Clip space to the target's pixels, a pixel more on each side for the filtering.
         int w = target.Width, h = target.Height;
@@ -218,6 +219,26 @@ internal sealed class GpuKit : IDisposable
         var y1 = (int)MathF.Ceiling((1f - Math.Clamp(minY, -1f, 1f)) * 0.5f * h) + 1;
         x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(w, x1); y1 = Math.Min(h, y1);
         return x1 > x0 && y1 > y0 ? new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0) : Microsoft.Xna.Framework.Rectangle.Empty;
+    }
+
+    /// <summary>
+    /// Receives every mesh drawn into a render texture and every picture stretched over one (a masked sprite's),
+    /// in its pixels, with the scissor it was drawn under (benchmarks replay them with a bare sprite batch).
+    /// </summary>
+    internal static Action<RenderTarget2D, XnaTexture, BlendState, Microsoft.Xna.Framework.Rectangle?, VertexPositionColorTexture[], int>? MeshRecorder;
+
+    private void Record(RenderTarget2D target, XnaTexture texture, BlendState blend, in XnaMatrix toClip,
+        VertexPositionColorTexture[] vertices, int n, Microsoft.Xna.Framework.Rectangle? clip)
+    {
+        var inPixels = new VertexPositionColorTexture[n];
+        for (var i = 0; i < n; i++)
+        {
+            var v = vertices[i];
+            var p = XnaVector3.Transform(v.Position, toClip);
+            v.Position = new XnaVector3((p.X + 1f) * 0.5f * target.Width, (1f - p.Y) * 0.5f * target.Height, 0);
+            inPixels[i] = v;
+        }
+        MeshRecorder!(target, texture, blend, clip, inPixels, n);
     }
 
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -240,6 +261,13 @@ internal sealed class GpuKit : IDisposable
         _quad[2] = new VertexPositionColorTexture(new XnaVector3(1, -1, 0), white, new XnaVector2(1, 1));
         _quad[3] = new VertexPositionColorTexture(new XnaVector3(-1, -1, 0), white, new XnaVector2(0, 1));
         Draw(texture, blend, XnaMatrix.Identity, XnaMatrix.Identity, _quad, 4, QuadIndices, 2);
+        if (MeshRecorder != null && Device.RenderTargetCount == 1)
+        {
+            Device.GetRenderTargets(_one);
+            var target = _one[0].RenderTarget as RenderTarget2D;
+            _one[0] = default;
+            if (target != null) Record(target, texture, blend, XnaMatrix.Identity, _quad, 4, _clip);
+        }
     }
 
     private void Draw(XnaTexture texture, BlendState blend, in XnaMatrix world, in XnaMatrix projection,

@@ -43,7 +43,9 @@ public sealed class RenderTexture : Texture
         if (device == null) return null;
         if (Interlocked.Exchange(ref _counted, 1) == 0) Interlocked.Increment(ref _live);
         var depth = DepthBits switch { 0 => DepthFormat.None, <= 16 => DepthFormat.Depth16, _ => DepthFormat.Depth24Stencil8 };
+        if (_target != null) Interlocked.Add(ref _deviceBytes, -DeviceSize);
         _target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, depth, 0, RenderTargetUsage.PreserveContents);
+        Interlocked.Add(ref _deviceBytes, DeviceSize);
         return _target;
     }
 
@@ -116,10 +118,18 @@ public sealed class RenderTexture : Texture
     public void Release()
     {
         if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
+        if (_target != null) Interlocked.Add(ref _deviceBytes, -DeviceSize);
         _target?.Dispose();
         _target = null;
         Touch();
     }
+
+    private static long _deviceBytes;
+
+    /// <summary>Bytes of the render targets alive, with their depth buffers.</summary>
+    internal static long DeviceBytes => Interlocked.Read(ref _deviceBytes);
+
+    private long DeviceSize => (long)Width * Height * (4 + (DepthBits == 0 ? 0 : DepthBits <= 16 ? 2 : 4));
 
     public override void Dispose() => Release();
 }

@@ -55,6 +55,7 @@ public sealed class Texture2D : Texture
         _height = height;
         _pixels = new byte[width * height * 4];
         Interlocked.Increment(ref _live);
+        MemoryTrace.Track(this);
     }
 
     private Texture2D(int width, int height, byte[]? pixels, Func<byte[]?>? reload)
@@ -64,6 +65,7 @@ public sealed class Texture2D : Texture
         _pixels = pixels;
         _reload = reload;
         Interlocked.Increment(ref _live);
+        MemoryTrace.Track(this);
     }
 
     public override int Width => _width;
@@ -184,8 +186,16 @@ public sealed class Texture2D : Texture
     {
         var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true };
         t._gpu = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+        t.CountOnDevice(true);
         t._dirty = false;
         return t;
+    }
+
+    /// <summary>Uploads a block of premultiplied pixels, <paramref name="w"/> wide, at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    internal void UploadRect(byte[] premultiplied, int x, int y, int w, int h)
+    {
+        if (_gpu == null) return;
+        _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), premultiplied, 0, w * h * 4);
     }
 
     /// <summary>Uploads <paramref name="count"/> rows from <paramref name="y"/> of premultiplied pixels laid out at this width, in bands.</summary>
@@ -285,18 +295,51 @@ public sealed class Texture2D : Texture
             if (_pixels == null && _reload == null && !_gpu.IsDisposed && !_dirty) EnsurePixels();
             _gpu.Dispose();
             _gpu = null;
+            CountOnDevice(false);
         }
         if (_gpu == null)
         {
             _gpu = new XnaTexture(device, _width, _height, false, SurfaceFormat.Color);
+            CountOnDevice(true);
             _dirty = true;
         }
         if (_dirty)
         {
-            Upload(_gpu, EnsurePixels());
+            // A page from its file goes to the device in bands as it is decoded: no whole copy is made.
+            if (!(_pixels == null && !_readable && UploadFromFile(_gpu))) Upload(_gpu, EnsurePixels());
             _dirty = false;
         }
+        _lastDrawnFrame = Time.FrameCount;
+        if (_file != null && !_readable && !_throwaway) OnDeviceFromFile.Add(this);
         return _gpu;
+    }
+
+    /// <summary>Decodes the file row by row into a band that is premultiplied and uploaded when full; false when the file cannot be read so.</summary>
+    private bool UploadFromFile(XnaTexture gpu)
+    {
+        if (_file == null) return false;
+        var rowBytes = _width * 4;
+        var rows = Math.Max(1, BandBytes / rowBytes);
+        var band = _band ??= new byte[BandBytes];
+        if (band.Length < rows * rowBytes) band = _band = new byte[rows * rowBytes];
+        int first = 0, filled = 0;
+        void Flush()
+        {
+            if (filled == 0) return;
+            Premultiply(band, filled * rowBytes);
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, _width, filled), band, 0, filled * rowBytes);
+            first += filled;
+            filled = 0;
+        }
+        var ok = ReadRowsOffThread((y, rgba) =>
+        {
+            if (y != first + filled) return;
+            rgba.CopyTo(band.AsSpan(filled * rowBytes, rowBytes));
+            if (++filled == rows) Flush();
+        });
+        if (!ok) return false;
+        Flush();
+        return first == _height;
     }
 
     /// <summary>The batch blends premultiplied colour, so the device copy is premultiplied, without a second full copy.</summary>
@@ -342,8 +385,55 @@ public sealed class Texture2D : Texture
         if (Interlocked.Exchange(ref _counted, 0) == 1) Interlocked.Decrement(ref _live);
         // A texture that gave its pixels up keeps them through a dispose only when it can read them again.
         if (_pixels == null && _reload == null && !_throwaway && _gpu is { IsDisposed: false } && !_dirty) EnsurePixels();
+        if (_gpu != null) CountOnDevice(false);
+        if (_file != null) OnDeviceFromFile.Remove(this);
         _gpu?.Dispose();
         _gpu = null;
         _dirty = true;
     }
+
+    private static long _deviceBytes;
+
+    // Pictures from files on the device, main thread only: the ones not drawn for a while give their copy up.
+    private static readonly HashSet<Texture2D> OnDeviceFromFile = new(ReferenceEqualityComparer.Instance);
+    private int _lastDrawnFrame;
+    private static int _lastSweep;
+
+    /// <summary>Frames a picture read from a file may go undrawn before its device copy is let go (it is read again when next drawn).</summary>
+    internal static int IdleFramesBeforeRelease { get; set; } = 300;
+
+    /// <summary>
+    /// Lets the device copies of file pictures no screen drew for <see cref="IdleFramesBeforeRelease"/> frames go:
+    /// a screen's art that is no longer shown (a finished step, a closed ad) stops costing memory. Run after a frame.
+    /// </summary>
+    internal static void ReleaseIdle()
+    {
+        if (OnDeviceFromFile.Count == 0 || Math.Abs(Time.FrameCount - _lastSweep) < 30) return;
+        _lastSweep = Time.FrameCount;
+        List<Texture2D>? idle = null;
+        foreach (var t in OnDeviceFromFile)
+            if (Time.FrameCount - t._lastDrawnFrame >= IdleFramesBeforeRelease) (idle ??= new()).Add(t);
+        if (idle == null) return;
+        foreach (var t in idle)
+        {
+            OnDeviceFromFile.Remove(t);
+            // Kept where its pixels are wanted on the CPU too, or where the file is all there is.
+            if (t._gpu == null || t._pixels != null || t._readable) continue;
+            t._gpu.Dispose();
+            t._gpu = null;
+            t._dirty = true;
+            t.CountOnDevice(false);
+        }
+    }
+
+    /// <summary>Bytes of CPU pixels this picture holds now (for the memory trace).</summary>
+    internal long CpuBytes => _pixels?.LongLength ?? 0;
+
+    /// <summary>Bytes of this picture's device copy, when it has one (for the memory trace).</summary>
+    internal long GpuBytes => _gpu is { IsDisposed: false } ? (long)_width * _height * 4 : 0;
+
+    /// <summary>Bytes of the device copies alive (the software renderer keeps them in the process).</summary>
+    internal static long DeviceBytes => Interlocked.Read(ref _deviceBytes);
+
+    private void CountOnDevice(bool made) => Interlocked.Add(ref _deviceBytes, (made ? 1L : -1L) * _width * _height * 4);
 }

@@ -37,6 +37,17 @@ public sealed class DesktopHostOptions
     public Action? OnStarted { get; init; }
     /// <summary>When set, the pointer comes from this driver instead of the mouse and touches (the game playing itself).</summary>
     public PointerDriver? Pointer { get; init; }
+    /// <summary>
+    /// With <see cref="Pointer"/>: its gestures move the system's pointer through this output instead, and the game
+    /// reads the real mouse, as a player's hand would drive it.
+    /// </summary>
+    public ISystemPointer? SystemPointer { get; init; }
+}
+
+/// <summary>The system's mouse pointer, moved and pressed as a hand would, in window pixels (origin top-left).</summary>
+public interface ISystemPointer
+{
+    void Send(bool down, int windowX, int windowY);
 }
 
 /// <summary>
@@ -176,12 +187,40 @@ public sealed class DesktopHost : Game
         _keys.Feed(Keyboard.GetState().GetPressedKeys());
         if (Input.GetKeyDown(Keys.F11)) ToggleFullScreen();
 
-        if (_options.Pointer is { } driven) driven.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_options.Pointer is { } driven && _options.SystemPointer is { } hand)
+        {
+            DriveSystemPointer(driven, hand);
+            FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        else if (_options.Pointer is { } fed) fed.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
         else FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
         EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
     }
+
+    private bool _handDown;
+    private int _handWaits;
+
+    /// <summary>
+    /// One queued pointer state a frame, sent to the system's pointer. A press or release is waited for until the
+    /// mouse shows it (a few frames at most): a press and release landing between two reads would be one lost tap.
+    /// </summary>
+    private void DriveSystemPointer(PointerDriver driven, ISystemPointer hand)
+    {
+        var down = Mouse.GetState().LeftButton == ButtonState.Pressed;
+        if (down != _handDown && ++_handWaits < 30) return;
+        _handWaits = 0;
+        if (!driven.Advance()) return;
+        var at = _fit.ToWindow(driven.Position);
+        hand.Send(driven.IsDown, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        _handDown = driven.IsDown;
+    }
+
+    private string? _screenshotRequested;
+
+    /// <summary>Saves the window as PNG after the next frame is drawn.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequested = path;
 
     private readonly List<Input.Contact> _contacts = new();
     private readonly WindowPointer _pointer = new();
@@ -263,6 +302,11 @@ public sealed class DesktopHost : Game
             GraphicsDevice.Clear(new XnaColor(r, g, b, a));
         }
 
+        if (_screenshotRequested is { } requested)
+        {
+            _screenshotRequested = null;
+            SaveScreenshot(requested, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         if (_options.ScreenshotPath != null && Time.UnscaledTime >= _options.ScreenshotAfter)
         {
             SaveScreenshot(_options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -316,6 +360,8 @@ public sealed class DesktopHost : Game
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
         _lastFrameEnd = now;
+        Texture2D.ReleaseIdle();
+        MemoryTrace.Frame();
     }
 
     private void SaveScreenshot(string path, int width, int height)

@@ -35,4 +35,7 @@ public readonly record struct ScreenFit(int X, int Y, int Width, int Height, int
 
     /// <summary>A window point (y down) in the engine's screen pixels (origin at the screen's lower-left corner, y up).</summary>
     public Vector2 ToScreen(float windowX, float windowY) => new(windowX - X, Y + Height - windowY);
+
+    /// <summary>The window point (y down) over an engine screen point (origin lower-left, y up): the inverse of <see cref="ToScreen"/>.</summary>
+    public Vector2 ToWindow(Vector2 screen) => new(X + screen.X, Y + Height - screen.Y);
 }

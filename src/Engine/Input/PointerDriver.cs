@@ -49,10 +49,18 @@ public sealed class PointerDriver
     private bool LastDown => _queue.Count > 0 ? _queue.Last().Down : IsDown;
     private Vector2 LastPosition => _queue.Count > 0 ? _queue.Last().Position : Position;
 
+    /// <summary>Takes the next queued state, if any, without feeding it to the input (a host that plays it elsewhere).</summary>
+    public bool Advance()
+    {
+        if (!_queue.TryDequeue(out var next)) return false;
+        (IsDown, Position) = next;
+        return true;
+    }
+
     /// <summary>Feeds this frame's pointer state to the input.</summary>
     internal void Feed(float deltaTime)
     {
-        if (_queue.TryDequeue(out var next)) (IsDown, Position) = next;
+        Advance();
         Input.SetMouse(Position, IsDown, false, false, _scroll);
         _scroll = 0;
         _contacts.Clear();

@@ -111,7 +111,7 @@ public sealed class PuppetRig
     {
         if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null) return;
         var quads = BuildQuads(Color.White, 1f);
-        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites());
+        (_textures ??= PuppetTextures.Shared).Want(this, quads, SkinSprites(), startNow: false);
     }
 
     /// <summary>
@@ -147,6 +147,7 @@ public sealed class PuppetRig
         {
             t = _textures ??= PuppetTextures.Shared;
             var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
+            t.Shows(this, quads);
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
                 missing = !t.TryMap(quads[i].Sprite, out _) && PuppetTextures.CanCopy(quads[i].Sprite);

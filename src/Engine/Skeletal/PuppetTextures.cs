@@ -27,7 +27,7 @@ internal sealed class PuppetTextures
     private readonly Dictionary<object, HashSet<Sprite>> _shownBy = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _inJob = new(ReferenceEqualityComparer.Instance);
     private readonly string _name;
-    private Task<Composed>? _job;
+    private Job? _job;
     private static int _lastTakenFrame = -1;
     private static int _pendingCount;
 
@@ -39,7 +39,7 @@ internal sealed class PuppetTextures
     /// <summary>Whether a copy was ever shown: before that the puppet waits for it rather than be drawn in parts.</summary>
     public bool HasPicture => _pictures.Count > 0;
 
-    public bool Pending => _job != null || _staging != null;
+    public bool Pending => _job != null || _staging != null || _startDue;
 
     /// <summary>A copy went wrong: the puppets draw from their pages until the last of them goes.</summary>
     public bool Failed { get; private set; }
@@ -58,10 +58,10 @@ internal sealed class PuppetTextures
 
     /// <summary>
     /// Asks for pictures that hold what <paramref name="owner"/> shows too. What the pictures hold is kept while
-    /// they stay under twice what the puppets show, so an animation that swaps a few images (a blink) or a puppet
+    /// they stay under one and a half times what the puppets show, so an animation that swaps a few images (a blink) or a puppet
     /// that goes does not make them again and again.
     /// </summary>
-    public void Want(object owner, IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow)
+    public void Want(object owner, IReadOnlyList<PuppetQuad> quads, IReadOnlyList<Sprite> mayShow, bool startNow = true)
     {
         if (Failed) return;
         if (!_shownBy.TryGetValue(owner, out var shown)) _shownBy[owner] = shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -82,27 +82,46 @@ internal sealed class PuppetTextures
             if (CanCopy(s) && !shown.Contains(s) && !_map.ContainsKey(s) && !_inJob.Contains(s) && extra + AreaOf(s) <= shownArea / 4 && _wanted.Add(s))
                 extra += AreaOf(s);
         if (Pending) return;
-        Start();
+        // Puppets made in one frame go into one copy: the first draw starts it.
+        if (startNow) Start();
+        else if (!_startDue)
+        {
+            _startDue = true;
+            Interlocked.Increment(ref _pendingCount);
+        }
+    }
+
+    private bool _startDue;
+
+    /// <summary>What <paramref name="owner"/> draws now, so what nobody shows any more can make room or go.</summary>
+    public void Shows(object owner, IReadOnlyList<PuppetQuad> quads)
+    {
+        if (!_shownBy.TryGetValue(owner, out var shown)) return;
+        shown.Clear();
+        for (var i = 0; i < quads.Count; i++)
+            if (CanCopy(quads[i].Sprite)) shown.Add(quads[i].Sprite);
     }
 
     /// <summary>A puppet goes: what she showed may be left out of the next pictures; with the last one they go.</summary>
     public void Forget(object owner)
     {
-        if (!_shownBy.Remove(owner) || _shownBy.Count > 0) return;
-        // A copy still being made is dropped when it is done; one being uploaded, now.
+        if (!_shownBy.Remove(owner)) return;
+        if (_shownBy.Count > 0)
+        {
+            DropUnshownPictures();
+            return;
+        }
+        // A copy still being made stops at its next sprite; what it had made goes with its pictures.
         if (_job != null)
         {
             Interlocked.Decrement(ref _pendingCount);
-            _job.ContinueWith(static j => { if (j.IsCompletedSuccessfully) GiveBack(j.Result); }, TaskScheduler.Default);
+            _job.Drop();
         }
-        if (_staging != null)
-        {
-            Interlocked.Decrement(ref _pendingCount);
-            foreach (var t in _staging.Textures) t.Dispose();
-            GiveBack(_staging.Result);
-        }
+        if (_startDue) Interlocked.Decrement(ref _pendingCount);
+        if (_staging != null && _staging != _pictures) foreach (var t in _staging) t.Dispose();
         _job = null;
         _staging = null;
+        _startDue = false;
         _inJob.Clear();
         _wanted.Clear();
         Failed = false;
@@ -113,14 +132,217 @@ internal sealed class PuppetTextures
 
     private void Start()
     {
-        // What is shown now, what is wanted, and what the pictures held while they stay under twice what is shown.
+        // What is shown now, what is wanted, and what the pictures held while they stay under 1.5 times what is shown.
         var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
         foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
+        // Into the free space of the pictures there are, so they need not be made again beside themselves.
+        if (_pictures.Count > 0 && TryPlaceInPictures(sprites) is { } inPlace)
+        {
+            Begin(inPlace.Job, inPlace.Sources, inPlace.Job.All.Select(a => a.Sprite));
+            return;
+        }
+        // What has no room goes into a picture of its own beside them, while they are few.
+        if (_pictures.Count is > 0 and < PicturesAtMost)
+        {
+            var fresh = sprites.Where(x => !_placed.ContainsKey(x)).ToList();
+            var added = SourcesOf(fresh);
+            var job = Pack(added, spare: true);
+            job.Adds = true;
+            Begin(job, added, fresh);
+            return;
+        }
+        // Made again as one for want of room, it holds only what is shown and wanted (and room to spare).
+        var remade = _pictures.Count > 0;
         long area = 0;
         foreach (var s in sprites) area += AreaOf(s);
-        var limit = 2 * area;
+        var limit = remade ? area : area + area / 2;
         foreach (var s in _map.Keys)
             if (area + AreaOf(s) <= limit && sprites.Add(s)) area += AreaOf(s);
+        var sources = SourcesOf(sprites);
+        // Made again for want of room: some to spare this time, for what comes next.
+        Begin(Pack(sources, spare: remade), sources, sprites);
+    }
+
+    private void Begin(Job job, List<Source> sources, IEnumerable<Sprite> sprites)
+    {
+        if (_startDue) _startDue = false;
+        else Interlocked.Increment(ref _pendingCount);
+        _wanted.Clear();
+        _inJob.Clear();
+        _inJob.UnionWith(sprites);
+        job.Work = Task.Run(async () =>
+        {
+            await OneAtATime.WaitAsync().ConfigureAwait(false);
+            try { Copy(job, sources); }
+            finally { OneAtATime.Release(); }
+        });
+        _job = job;
+    }
+
+    /// <summary>
+    /// Takes the copy in as it is made, uploading each sprite (a few megabytes a frame) into pictures the ones
+    /// before still draw beside, and swaps them in once whole; with <paramref name="wait"/>, waits for the copy and
+    /// uploads it all now. True when swapped in (or when the copy failed).
+    /// </summary>
+    public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
+    {
+        if (_startDue) Start();
+        if (_job is not { } job) return false;
+        if (_staging == null)
+        {
+            _staging = job.InPlace ? _pictures : new List<Texture2D>();
+            if (!job.InPlace)
+                for (var i = 0; i < job.Sizes.Count; i++)
+                    _staging.Add(Texture2D.OnDevice(device, job.Sizes[i].W, job.Sizes[i].H, $"{_name} sprites {i}"));
+        }
+        // One upload's worth a frame, however many puppets draw.
+        if (!wait && _lastTakenFrame == Time.FrameCount) return false;
+        _lastTakenFrame = Time.FrameCount;
+        var budget = wait ? long.MaxValue : UploadBytesAFrame;
+        while (true)
+        {
+            var done = job.Work.IsCompleted;
+            while (budget > 0 && job.Ready.TryDequeue(out var block))
+            {
+                _staging[block.Picture].UploadRect(block.Pixels, block.X, block.Y, block.W, block.H);
+                budget -= block.Pixels.Length;
+                job.Taken(block.Pixels.Length);
+            }
+            if (done && job.Ready.IsEmpty) break;
+            if (!wait) return false;
+            job.Work.Wait(1);
+        }
+
+        var staging = _staging;
+        _job = null;
+        _staging = null;
+        Interlocked.Decrement(ref _pendingCount);
+        _inJob.Clear();
+        if (job.Work.Exception is { } e)
+        {
+            Log.Error($"The {_name}' sprites could not be put together ({e.GetBaseException().Message}); they are drawn from their pages");
+            if (!job.InPlace) foreach (var t in staging) t.Dispose();
+            _wanted.Clear();
+            Failed = true;
+            return true;
+        }
+        var first = job.Adds ? _pictures.Count : 0;
+        if (!job.InPlace)
+        {
+            if (!job.Adds) Release();
+            _pictures.AddRange(staging);
+            _free.AddRange(job.Free);
+        }
+        for (var i = 0; i < job.All.Count; i++)
+        {
+            var (picture, x, y) = job.Places[i];
+            if (!job.InPlace) picture += first;
+            var source = job.All[i].Sprite;
+            _placed[source] = (picture, x, y);
+            var rect = new Rect(x + 1, y + 1, source.Rect.Width, source.Rect.Height);
+            _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
+        }
+        DropUnshownPictures();
+        if (_wanted.Count > 0) Start();
+        return true;
+    }
+
+    /// <summary>
+    /// Lets the pictures go that hold nothing any puppet shows (a puppet gone, a screen left), while no copy is
+    /// being made into them.
+    /// </summary>
+    private void DropUnshownPictures()
+    {
+        if (_pictures.Count < 2 || _job != null || _startDue) return;
+        var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var set in _shownBy.Values) shown.UnionWith(set);
+        var used = new bool[_pictures.Count];
+        foreach (var (sprite, (picture, _, _)) in _placed)
+            if (shown.Contains(sprite)) used[picture] = true;
+        if (used.All(u => u)) return;
+        var newIndex = new int[_pictures.Count];
+        for (int p = 0, kept = 0; p < _pictures.Count; p++) newIndex[p] = used[p] ? kept++ : -1;
+        foreach (var (sprite, (picture, x, y)) in _placed.ToList())
+        {
+            if (newIndex[picture] >= 0) _placed[sprite] = (newIndex[picture], x, y);
+            else
+            {
+                _placed.Remove(sprite);
+                _map.Remove(sprite);
+            }
+        }
+        for (var p = _pictures.Count - 1; p >= 0; p--)
+        {
+            if (used[p]) continue;
+            _pictures[p].Dispose();
+            _pictures.RemoveAt(p);
+            _free.RemoveAt(p);
+        }
+    }
+
+    // Uploaded in a frame while a new copy comes in: a few milliseconds on a software renderer.
+    private const long UploadBytesAFrame = 4L << 20;
+    // Copied sprites waiting for the main thread to upload them: the worker waits above this.
+    private const long QueuedBytesAtMost = 12L << 20;
+
+    private List<Texture2D>? _staging;
+
+    private void Release()
+    {
+        foreach (var p in _pictures) p.Dispose();
+        _pictures.Clear();
+        _map.Clear();
+        _placed.Clear();
+        _free.Clear();
+    }
+
+    // Where each sprite of the pictures lies (its ring's corner), and the space of each picture no sprite uses.
+    private readonly Dictionary<Sprite, (int Picture, int X, int Y)> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<Area>> _free = new();
+
+    private readonly record struct Area(int X, int Y, int W, int H);
+
+    /// <summary>
+    /// Places the sprites the pictures lack in their free space, giving up the places of sprites nobody shows or
+    /// wants if that is what it takes; null (nothing changed) when they do not fit.
+    /// </summary>
+    private (Job Job, List<Source> Sources)? TryPlaceInPictures(HashSet<Sprite> needed)
+    {
+        var fresh = needed.Where(s => !_placed.ContainsKey(s)).OrderByDescending(s => s.Rect.Height).ToList();
+        var free = _free.Select(f => f.ToList()).ToList();
+        var places = new (int Picture, int X, int Y)[fresh.Count];
+        List<Sprite>? given = null;
+        if (!Allocate(fresh, free, places))
+        {
+            free = _free.Select(f => f.ToList()).ToList();
+            given = _placed.Keys.Where(s => !needed.Contains(s)).ToList();
+            foreach (var s in given)
+            {
+                var (p, x, y) = _placed[s];
+                free[p].Add(new Area(x, y, (int)s.Rect.Width + 2, (int)s.Rect.Height + 2));
+            }
+            if (!Allocate(fresh, free, places)) return null;
+        }
+        // Their places are drawn over from now on: they are not drawn from there any more.
+        if (given != null)
+            foreach (var s in given)
+            {
+                _placed.Remove(s);
+                _map.Remove(s);
+            }
+        _free.Clear();
+        _free.AddRange(free);
+        var sources = SourcesOf(fresh);
+        var all = fresh.Select(s => (s, sources.First(src => ReferenceEquals(src.Page, s.Texture)))).ToList();
+        return (new Job(all, places, new List<(int W, int H)>(), new List<List<Area>>()) { InPlace = true }, sources);
+    }
+
+    // Pictures side by side at most before they are made again as one.
+    private const int PicturesAtMost = 4;
+
+    /// <summary>The sprites by the page they are copied from; a picture that keeps its pixels is read here, on the main thread.</summary>
+    private static List<Source> SourcesOf(IEnumerable<Sprite> sprites)
+    {
         var sources = new List<Source>();
         var byPage = new Dictionary<Texture2D, Source>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
@@ -128,99 +350,43 @@ internal sealed class PuppetTextures
             var page = (Texture2D)s.Texture;
             if (!byPage.TryGetValue(page, out var source))
             {
-                // A picture that keeps its pixels is read here, on the main thread; a file is read on the worker.
                 source = new Source(page, page.CopyCpuPixels());
                 byPage[page] = source;
                 sources.Add(source);
             }
             source.Sprites.Add(s);
         }
-        _wanted.Clear();
-        _inJob.Clear();
-        _inJob.UnionWith(sprites);
-        Interlocked.Increment(ref _pendingCount);
-        _job = Task.Run(async () =>
-        {
-            await OneAtATime.WaitAsync().ConfigureAwait(false);
-            try { return Compose(sources); }
-            finally { OneAtATime.Release(); }
-        });
+        return sources;
     }
 
-    /// <summary>
-    /// Takes a finished copy in, uploading a few rows a frame while the pictures before it still draw, and swaps
-    /// it in once whole; with <paramref name="wait"/>, waits for it and uploads it all now. True when swapped in.
-    /// </summary>
-    public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
+    /// <summary>Puts each sprite (tallest first) in the free area that fits it most closely, splitting what is left; false when one does not fit.</summary>
+    private static bool Allocate(List<Sprite> sprites, List<List<Area>> free, (int Picture, int X, int Y)[] places)
     {
-        if (_staging == null)
+        for (var i = 0; i < sprites.Count; i++)
         {
-            if (_job == null || (!wait && !_job.IsCompleted)) return false;
-            Composed result;
-            try { result = _job.GetAwaiter().GetResult(); }
-            catch (Exception e)
-            {
-                Log.Error($"The {_name}' sprites could not be put together ({e.Message}); they are drawn from their pages");
-                _job = null;
-                Interlocked.Decrement(ref _pendingCount);
-                _wanted.Clear();
-                _inJob.Clear();
-                Failed = true;
-                return true;
-            }
-            _job = null;
-            var textures = new List<Texture2D>();
-            for (var i = 0; i < result.Pictures.Count; i++)
-                textures.Add(Texture2D.OnDevice(device, result.Pictures[i].Width, result.Pictures[i].Height, $"{_name} sprites {i}"));
-            _staging = new Staging(result, textures);
+            int w = (int)sprites[i].Rect.Width + 2, h = (int)sprites[i].Rect.Height + 2;
+            int bestPicture = -1, bestIndex = -1;
+            long bestWaste = long.MaxValue;
+            for (var p = 0; p < free.Count; p++)
+                for (var k = 0; k < free[p].Count; k++)
+                {
+                    var a = free[p][k];
+                    if (a.W < w || a.H < h) continue;
+                    var waste = (long)a.W * a.H - (long)w * h;
+                    if (waste < bestWaste) (bestWaste, bestPicture, bestIndex) = (waste, p, k);
+                }
+            if (bestPicture < 0) return false;
+            var at = free[bestPicture][bestIndex];
+            free[bestPicture].RemoveAt(bestIndex);
+            places[i] = (bestPicture, at.X, at.Y);
+            // Cut along the longer side left, so the larger piece stays whole.
+            Area right, below;
+            if (at.W - w > at.H - h) (right, below) = (new Area(at.X + w, at.Y, at.W - w, at.H), new Area(at.X, at.Y + h, w, at.H - h));
+            else (right, below) = (new Area(at.X + w, at.Y, at.W - w, h), new Area(at.X, at.Y + h, at.W, at.H - h));
+            if (right.W > 0 && right.H > 0) free[bestPicture].Add(right);
+            if (below.W > 0 && below.H > 0) free[bestPicture].Add(below);
         }
-        // One upload's worth a frame, however many puppets draw.
-        if (!wait && _lastTakenFrame == Time.FrameCount) return false;
-        _lastTakenFrame = Time.FrameCount;
-        var staging = _staging;
-        var budget = wait ? long.MaxValue : UploadBytesAFrame;
-        while (staging.Picture < staging.Textures.Count && budget > 0)
-        {
-            var (pixels, w, h) = staging.Result.Pictures[staging.Picture];
-            var rows = (int)Math.Min(h - staging.Row, Math.Max(1, budget / (w * 4)));
-            staging.Textures[staging.Picture].UploadRows(pixels, staging.Row, rows);
-            budget -= (long)rows * w * 4;
-            staging.Row += rows;
-            if (staging.Row < h) continue;
-            staging.Picture++;
-            staging.Row = 0;
-        }
-        if (staging.Picture < staging.Textures.Count) return false;
-
-        _staging = null;
-        Interlocked.Decrement(ref _pendingCount);
-        _inJob.Clear();
-        GiveBack(staging.Result);
-        Release();
-        _pictures.AddRange(staging.Textures);
-        foreach (var (source, picture, rect) in staging.Result.Places)
-            _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
-        if (_wanted.Count > 0) Start();
         return true;
-    }
-
-    // Uploaded in a frame while a new copy comes in: a few milliseconds on a software renderer.
-    private const long UploadBytesAFrame = 4L << 20;
-
-    private sealed class Staging(Composed result, List<Texture2D> textures)
-    {
-        public readonly Composed Result = result;
-        public readonly List<Texture2D> Textures = textures;
-        public int Picture, Row;
-    }
-
-    private Staging? _staging;
-
-    private void Release()
-    {
-        foreach (var p in _pictures) p.Dispose();
-        _pictures.Clear();
-        _map.Clear();
     }
 
     private sealed class Source(Texture2D page, byte[]? pixels)
@@ -230,46 +396,52 @@ internal sealed class PuppetTextures
         public readonly List<Sprite> Sprites = new();
     }
 
-    // The buffer of the last copy uploaded, used again by the next.
-    private static readonly List<byte[]> Spare = new();
+    /// <summary>A sprite copied with its ring and premultiplied, waiting to be uploaded at its place.</summary>
+    private readonly record struct Block(int Picture, int X, int Y, int W, int H, byte[] Pixels);
 
-    private const int KeptBufferBytes = 16 << 20;
-
-    private static byte[] Rent(int bytes)
+    /// <summary>A copy being made: where each sprite goes, and the sprites copied so far.</summary>
+    private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes, List<List<Area>> free)
     {
-        lock (Spare)
+        public readonly List<(Sprite Sprite, Source From)> All = all;
+        public readonly (int Picture, int X, int Y)[] Places = places;
+        public readonly List<(int W, int H)> Sizes = sizes;
+        // The new pictures' space left free.
+        public readonly List<List<Area>> Free = free;
+        // Into the pictures there are, where nothing shown lies.
+        public bool InPlace;
+        // Into new pictures beside the ones there are.
+        public bool Adds;
+        public readonly System.Collections.Concurrent.ConcurrentQueue<Block> Ready = new();
+        public Task Work = Task.CompletedTask;
+        private long _queued;
+        private volatile bool _dropped;
+
+        public bool Dropped => _dropped;
+
+        public void Drop()
         {
-            var best = -1;
-            for (var i = 0; i < Spare.Count; i++)
-                if (Spare[i].Length >= bytes && (best < 0 || Spare[i].Length < Spare[best].Length)) best = i;
-            if (best >= 0)
-            {
-                var buffer = Spare[best];
-                Spare.RemoveAt(best);
-                Array.Clear(buffer, 0, bytes);
-                return buffer;
-            }
+            _dropped = true;
+            while (Ready.TryDequeue(out _)) { }
         }
-        return new byte[bytes];
+
+        public void Taken(long bytes) => Interlocked.Add(ref _queued, -bytes);
+
+        /// <summary>Waits while the main thread has much to upload, so the copy is never held whole; false once dropped.</summary>
+        public bool WaitForRoom()
+        {
+            while (!_dropped && Interlocked.Read(ref _queued) > QueuedBytesAtMost) Thread.Sleep(1);
+            return !_dropped;
+        }
+
+        public void Add(Block block)
+        {
+            if (_dropped) return;
+            Interlocked.Add(ref _queued, block.Pixels.Length);
+            Ready.Enqueue(block);
+        }
     }
 
-    /// <summary>The copy's buffers go back for the next once it is uploaded (or dropped).</summary>
-    private static void GiveBack(Composed result)
-    {
-        lock (Spare)
-        {
-            // A large one is not held for good: the next copy may never come.
-            foreach (var (pixels, _, _) in result.Pictures)
-                if (pixels.Length <= KeptBufferBytes) Spare.Add(pixels);
-            // Only the largest is kept.
-            Spare.Sort(static (a, b) => b.Length.CompareTo(a.Length));
-            if (Spare.Count > 1) Spare.RemoveRange(1, Spare.Count - 1);
-        }
-    }
-
-    private sealed record Composed(List<(byte[] Pixels, int Width, int Height)> Pictures, List<(Sprite Source, int Picture, Rect Rect)> Places, long Area);
-
-    private static Composed Compose(List<Source> sources)
+    private static Job Pack(List<Source> sources, bool spare)
     {
         // Tallest first, on shelves.
         var all = new List<(Sprite Sprite, Source From)>();
@@ -280,7 +452,7 @@ internal sealed class PuppetTextures
         var widest = 0;
         foreach (var (s, _) in all)
         {
-            area += (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
+            area += AreaOf(s);
             widest = Math.Max(widest, (int)s.Rect.Width + 2);
         }
         // Shelves at the width that wastes least, among a few from the widest sprite up.
@@ -300,15 +472,46 @@ internal sealed class PuppetTextures
             sizes = shelves;
             Array.Copy(tried, places, places.Length);
         }
+        // What each shelf leaves at its end is free, and so is what is kept to spare below the last.
+        sizes ??= new List<(int W, int H)>();
+        var free = sizes.Select(_ => new List<Area>()).ToList();
+        var shelfEnds = new Dictionary<(int Picture, int Y), (int Height, int Used)>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var (p, x, y) = places[i];
+            var r = all[i].Sprite.Rect;
+            var end = shelfEnds.GetValueOrDefault((p, y));
+            shelfEnds[(p, y)] = (Math.Max(end.Height, (int)r.Height + 2), Math.Max(end.Used, x + (int)r.Width + 2));
+        }
+        foreach (var ((p, y), (height, used)) in shelfEnds)
+            if (used < sizes[p].W) free[p].Add(new Area(used, y, sizes[p].W - used, height));
+        if (spare)
+            for (var p = 0; p < sizes.Count; p++)
+            {
+                var (w, h) = sizes[p];
+                var more = Math.Min(MaxSize - h, h / 4);
+                if (more <= 0) continue;
+                free[p].Add(new Area(0, h, w, more));
+                sizes[p] = (w, h + more);
+            }
+        return new Job(all, places, sizes, free);
+    }
 
-        var pictures = sizes!.Select(s => (Pixels: Rent(s.W * s.H * 4), s.W, s.H)).ToList();
-        var result = new List<(Sprite, int, Rect)>(all.Count);
+    /// <summary>
+    /// Copies every sprite with its ring from its page, two pages at once, straight from the files row by row, and
+    /// hands each page's sprites to the main thread once copied: neither a page nor the whole copy is held.
+    /// </summary>
+    private static void Copy(Job job, List<Source> sources)
+    {
         var index = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < all.Count; i++) index[all[i].Sprite] = i;
-
+        for (var i = 0; i < job.All.Count; i++) index[job.All[i].Sprite] = i;
         Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = DecodersAtOnce }, src =>
         {
+            if (!job.WaitForRoom()) return;
             int pw = src.Page.Width, ph = src.Page.Height;
+            var blocks = new byte[src.Sprites.Count][];
+            for (var k = 0; k < blocks.Length; k++)
+                blocks[k] = new byte[AreaOf(src.Sprites[k]) * 4];
             void CopyAll(byte[]? pixels)
             {
                 if (pixels == null) return;
@@ -317,29 +520,27 @@ internal sealed class PuppetTextures
             // A page row goes to every row of a sprite's copy that shows it: its own, and the ring's at the page's edges.
             void CopyRow(int y, ReadOnlySpan<byte> row)
             {
-                foreach (var s in src.Sprites)
+                for (var k = 0; k < blocks.Length; k++)
                 {
-                    var (p, px, py) = places[index[s]];
-                    var (dest, dw, _) = pictures[p];
-                    int sy = (int)s.Rect.Y, h = (int)s.Rect.Height;
+                    var s = src.Sprites[k];
+                    var dest = blocks[k];
+                    int sy = (int)s.Rect.Y, h = (int)s.Rect.Height, dw = (int)s.Rect.Width + 2;
                     var r = y - sy + 1;
-                    if (r >= 0 && r < h + 2) CopyRinged(row, pw, s.Rect, dest, dw, px, py + r);
-                    if (y == 0 && sy == 0) CopyRinged(row, pw, s.Rect, dest, dw, px, py);
-                    if (y == ph - 1 && sy + h == ph) CopyRinged(row, pw, s.Rect, dest, dw, px, py + h + 1);
+                    if (r >= 0 && r < h + 2) CopyRinged(row, pw, s.Rect, dest, dw, 0, r);
+                    if (y == 0 && sy == 0) CopyRinged(row, pw, s.Rect, dest, dw, 0, 0);
+                    if (y == ph - 1 && sy + h == ph) CopyRinged(row, pw, s.Rect, dest, dw, 0, h + 1);
                 }
             }
-            // Straight from the file row by row, so no page is held whole; else (another kind of file) decoded whole.
             if (src.Pixels != null) CopyAll(src.Pixels);
             else if (!src.Page.ReadRowsOffThread(CopyRow)) CopyAll(src.Page.ReadOffThread());
+            for (var k = 0; k < blocks.Length; k++)
+            {
+                var s = src.Sprites[k];
+                var (p, x, y) = job.Places[index[s]];
+                Texture2D.PremultiplyInPlace(blocks[k], blocks[k].Length);
+                job.Add(new Block(p, x, y, (int)s.Rect.Width + 2, (int)s.Rect.Height + 2, blocks[k]));
+            }
         });
-        for (var i = 0; i < all.Count; i++)
-        {
-            var (p, px, py) = places[i];
-            var r = all[i].Sprite.Rect;
-            result.Add((all[i].Sprite, p, new Rect(px + 1, py + 1, r.Width, r.Height)));
-        }
-        foreach (var (pixels, w, h) in pictures) Texture2D.PremultiplyInPlace(pixels, w * h * 4);
-        return new Composed(pictures, result, area);
     }
 
     /// <summary>

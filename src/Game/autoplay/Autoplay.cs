@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Blushbox.Engine;
+using Blushbox.Platform;
 using NV.View;
 
 /// <summary>How long and how the autoplay plays.</summary>
@@ -17,6 +18,12 @@ public sealed record AutoplayOptions
 
     /// <summary>The longest one screen may take before the autoplay calls itself stuck (unscaled seconds).</summary>
     public float ScreenTimeoutSeconds { get; init; } = 120f;
+
+    /// <summary>Called with a short name ("03-showroom") at each screen the autoplay plays, to keep a picture of it; null: none.</summary>
+    public Action<string>? Snapshot { get; init; }
+
+    /// <summary>Draw a small marker where the autoplay's finger is (the window demo, where no system pointer shows it).</summary>
+    public bool ShowFinger { get; init; }
 }
 
 /// <summary>
@@ -101,9 +108,13 @@ public sealed class Autoplay
     {
         var play = new Autoplay(options, pointer, plan);
         Rand.Seed(play.Seed);
+        // The local ad network fills and waits at random unless its settings fix a seed: the autoplay's seed fixes it,
+        // or one seed would play a rewarded item won in one run and refused in the next.
+        PlatformServices.Settings = PlatformServices.Settings.WithDefault("ads", "seed", play.Seed);
         var runner = new SceneObject("Autoplay");
         SceneObject.DontDestroyOnLoad(runner);
         runner.AddComponent<AutoplayRunner>(r => r.Play = play);
+        if (options.ShowFinger) AutoplayFinger.Create(pointer);
         Running = play;
         Log.Info($"{LogPrefix}{options.Visits} visit{(options.Visits == 1 ? "" : "s")}, seed {play.Seed}");
         return play;
@@ -209,6 +220,26 @@ public sealed class Autoplay
 
     public void Say(string message) => Log.Info(LogPrefix + message);
 
+    private int _snapshots;
+
+    /// <summary>Keeps a picture of the screen as it stands, numbered in order and named by the visit and the moment.</summary>
+    public void Snap(string moment)
+    {
+        if (Options.Snapshot is not { } keep) return;
+        var name = $"{++_snapshots:00}-v{Visit}-{moment}";
+        keep(name);
+        Log.Debug($"{LogPrefix}picture {name}");
+    }
+
+    /// <summary>Waits a moment for the screen to settle, then keeps a picture of it (nothing without a snapshot taker).</summary>
+    public IEnumerator SnapAfter(string moment, float seconds = 0.6f)
+    {
+        if (Options.Snapshot == null) yield break;
+        yield return Wait(seconds);
+        Snap(moment);
+        yield return null;
+    }
+
     // The small routines players are made of.
 
     /// <summary>Waits this many unscaled seconds.</summary>
@@ -221,10 +252,14 @@ public sealed class Autoplay
     /// <summary>Waits until the condition holds; stuck after the timeout.</summary>
     public IEnumerator WaitUntil(Func<bool> condition, string what, float? timeoutSeconds = null)
     {
-        var until = Time.UnscaledTime + (timeoutSeconds ?? Options.ScreenTimeoutSeconds);
+        var seconds = timeoutSeconds ?? Options.ScreenTimeoutSeconds;
+        var until = Time.UnscaledTime + seconds;
+        // Work on other threads (pictures decoding) keeps the wall clock: a headless run's frames outpace it, so the
+        // wait is over only when both clocks say so.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (Time.UnscaledTime > until) throw new AutoplayStuckException($"waited {timeoutSeconds ?? Options.ScreenTimeoutSeconds:0.#} s for {what}");
+            if (Time.UnscaledTime > until && wall.Elapsed.TotalSeconds > seconds) throw new AutoplayStuckException($"waited {timeoutSeconds ?? Options.ScreenTimeoutSeconds:0.#} s for {what}");
             yield return null;
         }
     }
@@ -279,4 +314,55 @@ public sealed class AutoplayRunner : Component
     public Autoplay? Play;
 
     protected override void OnFrame() => Play?.Frame();
+}
+
+/// <summary>
+/// A soft fingertip over everything, where the autoplay's pointer is: a cream disc with the warm outline that turns
+/// rose and squeezes a little while pressed, so someone watching the demo sees each tap and stroke.
+/// </summary>
+public sealed class AutoplayFinger : Component
+{
+    private const float Size = 84f, PressedScale = 0.8f;
+    private static Sprite? _up, _down;
+
+    public PointerDriver? Pointer;
+    private Blushbox.Engine.UI.Image? _image;
+    private RectTransform? _canvas;
+
+    static AutoplayFinger() => EngineRuntime.OnReset(() =>
+    {
+        _up?.Texture.Dispose();
+        _down?.Texture.Dispose();
+        _up = _down = null;
+    });
+
+    public static AutoplayFinger Create(PointerDriver pointer)
+    {
+        var root = UiKit.Canvas("AutoplayFinger", sortingOrder: 10_000);
+        SceneObject.DontDestroyOnLoad(root);
+        _up ??= Sprite.Create(Shapes.Circle(96, Palette.Cream.WithAlpha(0.8f), Palette.Outline, 6), "AutoplayFingerUp");
+        _down ??= Sprite.Create(Shapes.Circle(96, Palette.Rose.WithAlpha(0.75f), Palette.Outline, 6), "AutoplayFingerDown");
+        var image = UiKit.Image(root.Transform, "Finger", _up, new Vector2(0.5f, 0.5f), new Vector2(Size, Size), Vector2.Zero);
+        image.RaycastTarget = false;
+        var finger = root.AddComponent<AutoplayFinger>(f => f.Pointer = pointer);
+        finger._image = image;
+        finger._canvas = (RectTransform)root.Transform;
+        image.SceneObject.SetActive(false);
+        return finger;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (Pointer == null || _image == null || _canvas == null) return;
+        // Hidden until the autoplay first moves its finger.
+        if (!_image.SceneObject.ActiveSelf && Pointer.Position == Vector2.Zero) return;
+        if (!_image.SceneObject.ActiveSelf) _image.SceneObject.SetActive(true);
+        // The screens' set-up may hand every canvas to the UI camera: convert through whichever camera draws it.
+        var camera = GetComponent<Blushbox.Engine.UI.Canvas>()?.EventCamera;
+        if (Blushbox.Engine.UI.RectTransformUtility.ScreenPointToLocalPointInRectangle(_canvas, Pointer.Position, camera, out var local))
+            ((RectTransform)_image.Transform).AnchoredPosition = local;
+        _image.Sprite = Pointer.IsDown ? _down : _up;
+        var scale = Pointer.IsDown ? PressedScale : 1f;
+        _image.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
 }

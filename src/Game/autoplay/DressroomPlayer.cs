@@ -37,7 +37,9 @@ public sealed class DressroomPlayer : AutoplayPlayer
             var now = $"{room.CurrentSubStep?.StepName}/{room.CurrentSubStep?.IsEndStep}/{room._confettiCompleteStep?.IsShown}";
             if (now != where) (where, lastMove) = (now, Time.UnscaledTime);
             else if (Time.UnscaledTime - lastMove > play.Options.ScreenTimeoutSeconds)
-                throw new AutoplayStuckException($"the room stood still at {where} for {play.Options.ScreenTimeoutSeconds:0} s");
+                throw new AutoplayStuckException($"the room stood still at {where} for {play.Options.ScreenTimeoutSeconds:0} s " +
+                                                 $"(on top: {Manager.TopController()?.SceneName() ?? "nothing"}, shield {(Manager.IsActiveShield() ? "up" : "down")}, " +
+                                                 $"advert coming: {AdvertComing()}, next shown: {room.NextShown})");
             if (AdOverlay() is { FullscreenOpen: true } overlay)
             {
                 yield return WatchAdvert(play, overlay);
@@ -47,6 +49,11 @@ public sealed class DressroomPlayer : AutoplayPlayer
             {
                 // The game is fetching an advert (its loading cover is up): a player waits for it.
                 yield return null;
+                continue;
+            }
+            if (MessageOnTop() is { } message)
+            {
+                yield return CloseMessage(play, message);
                 continue;
             }
             if (room._confettiCompleteStep?.IsShown == true)
@@ -75,6 +82,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
             }
             if (room.NextShown)
             {
+                if (visit.Snapped.Add(sub.StepName)) yield return play.SnapAfter($"room-{sub.StepName}", 0.3f);
                 yield return play.Tap("Next");
                 yield return play.Wait(0.4f);
                 continue;
@@ -105,6 +113,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         yield return play.WaitUntil(() => finale._captureGroup?.ActiveInHierarchy == true, "the finale's capture button", 10f);
         yield return play.Wait(0.3f);
         yield return Adverts(play);
+        yield return play.SnapAfter("finale");
         yield return play.Tap("CaptureGroup/Capture");
         yield return play.Wait(0.3f);
         if (finale.PicturePath != null) Played.Add($"picture {Path.GetFileName(finale.PicturePath)}");
@@ -113,7 +122,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         yield return Adverts(play);
         yield return play.Tap("Finale/Heart");
         yield return play.WaitUntil(() => finale._breathNextButton?.Enabled == true, "the finale's next button", 30f);
-        yield return play.Wait(0.3f);
+        yield return play.SnapAfter("finale-score", 0.3f);
         yield return Adverts(play);
         yield return play.Tap("EndScene/Next");
     }
@@ -126,6 +135,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
         {
             if (AdOverlay() is { FullscreenOpen: true } overlay) yield return WatchAdvert(play, overlay);
             else if (AdvertComing()) yield return null;
+            else if (MessageOnTop() is { } message) yield return CloseMessage(play, message);
             else yield break;
         }
         throw new AutoplayStuckException("an advert was still coming after a minute");
@@ -134,6 +144,7 @@ public sealed class DressroomPlayer : AutoplayPlayer
     private sealed class VisitState
     {
         public bool RewardTried, ColourChanged, Tapped;
+        public readonly HashSet<string> Snapped = new();
     }
 
     private static IEnumerator PlaySubStep(Autoplay play, DressroomController room, DressroomSubStep sub, VisitState visit)
@@ -202,18 +213,55 @@ public sealed class DressroomPlayer : AutoplayPlayer
         }
     }
 
+    /// <summary>
+    /// Follows the rewarded flow the tap started to its end: the advert watched when it comes, its failure message
+    /// read and closed when it does not. The network answers on the real clock, which a headless run outpaces, so
+    /// the wait is for the game's own word that the flow is over, not for a number of seconds.
+    /// </summary>
     private static IEnumerator WaitForRewardedAdvert(Autoplay play, CosmeticItemData item)
     {
-        var until = Time.UnscaledTime + 3f;
-        while (Time.UnscaledTime < until && AdOverlay() is not { FullscreenOpen: true }) yield return null;
-        if (AdOverlay() is { FullscreenOpen: true } overlay)
+        var watched = false;
+        // The flow starts on the frame after the tap at the latest.
+        yield return null;
+        var until = Time.RealTimeExact + 60;
+        while (AdvertComing() || AdOverlay() is { FullscreenOpen: true })
         {
-            yield return WatchAdvert(play, overlay);
-            yield return play.Wait(0.5f);
-            if (User.IsOwnCosmeticItem(item)) Played.Add($"unlocked {item.item_id}");
-            else play.Say($"the rewarded advert ended without {item.item_id}");
+            if (Time.RealTimeExact > until) throw new AutoplayStuckException($"the rewarded advert for {item.item_id} was still coming after a minute");
+            if (AdOverlay() is { FullscreenOpen: true } overlay)
+            {
+                yield return WatchAdvert(play, overlay);
+                watched = true;
+            }
+            else yield return null;
         }
+        // A failure message is added over the room a few frames after the flow has ended.
+        var settle = Time.UnscaledTime + 1.5f;
+        while (Time.UnscaledTime < settle && MessageOnTop() == null && !User.IsOwnCosmeticItem(item)) yield return null;
+        if (MessageOnTop() is { } message)
+        {
+            yield return CloseMessage(play, message);
+            play.Say($"the rewarded advert for {item.item_id} did not come; it stays locked");
+        }
+        else if (User.IsOwnCosmeticItem(item)) Played.Add($"unlocked {item.item_id}");
+        else if (watched) play.Say($"the rewarded advert ended without {item.item_id}");
         else play.Once("no rewarded advert", $"no advert came for {item.item_id} (advertising is not started); it stays locked");
+    }
+
+    /// <summary>The game's message popup when it is the screen on top (an advert that failed says so in one).</summary>
+    public static PopupController? MessageOnTop() =>
+        Manager.TopController() is PopupController popup && !Manager.IsActiveShield() ? popup : null;
+
+    /// <summary>Reads the message and answers it with its OK (or yes), as a player does.</summary>
+    public static IEnumerator CloseMessage(Autoplay play, PopupController popup)
+    {
+        var text = popup.m_Text?.Text ?? "";
+        Played.Add($"message closed: {text}");
+        play.Say($"a message said \"{text}\"; closed with its button");
+        var button = new[] { popup.m_OkButton, popup.m_YesButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy)
+                     ?? throw new AutoplayStuckException($"the message \"{text}\" has no button to close it");
+        yield return play.Wait(0.3f);
+        yield return play.Tap(button.SceneObject);
+        yield return play.WaitUntil(() => Manager.TopController() != popup && !Manager.IsActiveShield(), $"the message \"{text}\" to close", 10f);
     }
 
     /// <summary>Watches the advert on screen to its end and closes it, as a player waiting for the reward would.</summary>

@@ -218,7 +218,7 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
             Log.Error($"The start-up cannot open '{next}': it is not part of this build");
             if (_caption != null) _caption.Text = "This build has nothing to play yet";
         }
-        else if (showroom) Manager.Load(next, ShowroomData.Create(User.StageId, MAIN_SCENE_NAME));
+        else if (showroom) Manager.Load(next, new ShowroomController.SceneData { characterId = User.StageId, sceneFrom = MAIN_SCENE_NAME });
         else Manager.Load(next, User.StageId);
         UserSetting.PlayMusic(BackgroundMusic.DefaultMusic);
         ads.ShowBanner();

@@ -15,6 +15,11 @@ public partial class AutoplayProcessTests
     [InlineData(new[] { "--autoplay", "--visits", "two" }, "--visits needs a whole number")]
     [InlineData(new[] { "--autoplay", "--visits" }, "--visits needs a whole number")]
     [InlineData(new[] { "--autoplay", "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--system-mouse" }, "--system-mouse goes with --autoplay")]
+    [InlineData(new[] { "--shots", "d" }, "--shots goes with --autoplay")]
+    [InlineData(new[] { "--autoplay", "--shots" }, "--shots needs a folder")]
+    [InlineData(new[] { "--autoplay", "--headless", "--system-mouse" }, "--system-mouse needs a window")]
+    [InlineData(new[] { "--autoplay", "--headless", "--shots", "d" }, "--shots needs a window")]
     public void Autoplay_mistakes_are_refused_with_a_reason(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -29,10 +34,15 @@ public partial class AutoplayProcessTests
         Assert.True(cmd!.Autoplay);
         Assert.Equal(12, cmd.Visits);
         Assert.Equal(-4, cmd.Seed);
+        Assert.False(cmd.SystemMouse);
+        var window = CommandLine.Parse(["--autoplay", "--system-mouse", "--shots", "pictures"], out error);
+        Assert.Null(error);
+        Assert.True(window!.SystemMouse);
+        Assert.Equal(Path.GetFullPath("pictures"), window.Shots);
     }
 
     // The face care measures on a graphics device: the headless game borrows one from the test display.
-    [DisplayFact(Skip = "Autoplay stalls on a locked dress in its second visit since the showroom joined the game; being fixed with the rest of the autoplay")]
+    [DisplayFact]
     public void Headless_autoplay_plays_its_visits_saves_each_and_exits_cleanly()
     {
         using var data = new TempFolder();
@@ -44,10 +54,11 @@ public partial class AutoplayProcessTests
         Assert.Contains("stage 3 saved", all);
         Assert.Contains("Autoplay: 2 visits played", all);
         Assert.Contains("The face is clean", all);
+        Assert.Contains("the showroom shows doll 2 unlocked", all);
+        Assert.Contains("the showroom shows doll 3 unlocked", all);
+        Assert.Contains("(2 in all)", all);
         Assert.Equal(2, Directory.GetFiles(data.Path, "character_*.png").Length);
-        // Until the build has a showroom the start-up says once a visit that it cannot open it; nothing else may be an error.
-        var errors = GameScenes.Find("Showroom") == null ? @"(?m)^(error(?!: The start-up cannot open 'Showroom')|exception)" : @"(?m)^(error|exception)";
-        Assert.DoesNotMatch(errors, all);
+        Assert.DoesNotMatch(@"(?m)^(error|exception)", all);
         var check = Check(data.File("prefs.json"));
         Assert.Equal(3, check.Stage);
     }

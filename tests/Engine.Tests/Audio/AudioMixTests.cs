@@ -137,4 +137,32 @@ public sealed class AudioMixTests : AudioTestBase
         Assert.Equal([0f, 0.5f, 1f, 0.5f, 0f, 0.5f, 1f, 0.75f, 0.5f, 0.5f], Output.LeftSince(0)[..10]);
         Assert.All(Output.LeftSince(10), s => Assert.Equal(0f, s));
     }
+
+    [Fact]
+    public void A_clip_kept_as_16_bit_samples_mixes_as_its_floats_do()
+    {
+        // Stereo at half the output rate: both sides, and the interpolation between samples.
+        short[] samples = [0, -32768, 16384, 8192, -16384, 32767, 8192, 0];
+        WriteResource("Sounds/Sfx/pcm.wav", Wav.Pcm16(2, 22050, samples));
+        var kept = Resources.Load<AudioClip>("Sounds/Sfx/pcm")!;
+        var floats = new AudioClip("floats", 2, 22050, [.. samples.Select(v => v / 32768f)]);
+
+        (float[] Left, float[] Right) Mixed(AudioClip clip)
+        {
+            var source = NewSource(clip);
+            var mark = Output.Frames;
+            source.Play();
+            Host.Step();
+            source.Stop();
+            var frames = Enumerable.Range(mark, 8).ToArray();
+            return (frames.Select(Output.Left).ToArray(), frames.Select(Output.Right).ToArray());
+        }
+
+        var fromFloats = Mixed(floats);
+        var fromKept = Mixed(kept);
+        Assert.Equal(fromFloats.Left, fromKept.Left);
+        Assert.Equal(fromFloats.Right, fromKept.Right);
+        Assert.Contains(fromKept.Left, s => s != 0f && s != fromKept.Left[0]);
+        Assert.Contains(fromKept.Right, s => s != 0f);
+    }
 }

@@ -223,7 +223,10 @@ public class CommandBufferTests
         picture = SceneRenderer.Capture(cam, 100, 100)!;
         Near(reveal ? Mint : Rose, At(picture, 30, 50));
 
+        // The masked picture is counted while it is kept, and given up with the mask material.
+        var live = EngineStats.LiveRenderTargets;
         surface.Material = null;
+        Assert.Equal(live - 1, EngineStats.LiveRenderTargets);
         picture = SceneRenderer.Capture(cam, 100, 100)!;
         Near(Rose, At(picture, 30, 50));
     }
@@ -270,6 +273,96 @@ public class CommandBufferTests
         cleared.Update(_gpu.Device, source, mask, reveal);
         Assert.Equal(cleared.Result!.ReadPixels(), composite.Result!.ReadPixels());
         composite.Dispose();
+    }
+
+    /// <summary>
+    /// The masked picture the device itself makes: the sprite drawn opaque into a target, then the mask stretched over
+    /// it, scaling every channel by its alpha (or one minus it).
+    /// </summary>
+    private static byte[] MaskedOnDevice(GraphicsDevice device, Texture2D source, RenderTexture mask, bool reveal)
+    {
+        using var target = new RenderTarget2D(device, source.Width, source.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        using var batch = new SpriteBatch(device);
+        using var scale = new BlendState
+        {
+            ColorSourceBlend = Blend.Zero, AlphaSourceBlend = Blend.Zero,
+            ColorDestinationBlend = reveal ? Blend.SourceAlpha : Blend.InverseSourceAlpha,
+            AlphaDestinationBlend = reveal ? Blend.SourceAlpha : Blend.InverseSourceAlpha,
+        };
+        var previous = device.GetRenderTargets();
+        device.SetRenderTarget(target);
+        device.Clear(Microsoft.Xna.Framework.Color.Transparent);
+        var whole = new Microsoft.Xna.Framework.Rectangle(0, 0, source.Width, source.Height);
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(source.GetGpuTexture(device), whole, Microsoft.Xna.Framework.Color.White);
+        batch.End();
+        batch.Begin(SpriteSortMode.Immediate, scale, SamplerState.LinearClamp);
+        batch.Draw(mask.GetTarget(), whole, Microsoft.Xna.Framework.Color.White);
+        batch.End();
+        device.SetRenderTargets(previous);
+        var pixels = new byte[source.Width * source.Height * 4];
+        target.GetData(pixels);
+        Gpu.Unpremultiply(pixels);
+        return pixels;
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_masked_picture_redone_stroke_by_stroke_is_the_sprite_scaled_by_the_stretched_mask_as_the_device_blends_it(bool reveal)
+    {
+        using var _ = new Device(_gpu);
+        // Odd sizes, so the mask stretches by a fraction and its texels straddle the picture's.
+        var source = new Texture2D(97, 61);
+        for (var y = 0; y < 61; y++)
+            for (var x = 0; x < 97; x++) source.SetPixel(x, y, new Color(x / 96f, y / 60f, (x * 3 + y) % 11 / 10f, 0.4f + (x + y) % 6 / 10f));
+        source.Apply();
+        using var mask = new RenderTexture(37, 23);
+        mask.Clear(Color.Clear);
+        // A soft round stamp, so the filtered edge counts, not only marked and unmarked texels.
+        var dot = new Texture2D(16, 16);
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+                dot.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(1.2f - Vector2.Distance(new(x + 0.5f, y + 0.5f), new(8, 8)) / 8f, 0, 1)));
+        dot.Apply();
+        var soft = new Material(Shader.Brush) { MainTexture = dot };
+        var composite = new MaskComposite();
+        composite.Update(_gpu.Device, source, mask, reveal);
+
+        // Stroke by stroke, a frame each, as a finger would: across a corner and over the left edge, then one at half
+        // strength; each frame redoes only where its stroke went.
+        (Vector2, Vector2, Color)[][] strokes =
+        [
+            [(new Vector2(-0.1f, 0.7f), new Vector2(0.2f, 1.2f), Color.White)],
+            [(new Vector2(-0.15f, 0.2f), new Vector2(0.25f, 0.6f), Color.White), (new Vector2(0.4f, 0.3f), new Vector2(0.7f, 0.8f), Color.White)],
+            [(new Vector2(0.55f, 0.05f), new Vector2(0.95f, 0.5f), Color.White.WithAlpha(0.5f))],
+        ];
+        foreach (var stroke in strokes)
+        {
+            Stamp(mask, soft, stroke);
+            composite.Update(_gpu.Device, source, mask, reveal);
+            AssertSame(MaskedOnDevice(_gpu.Device, source, mask, reveal), composite.Result!.ReadPixels());
+        }
+        var partial = 0;
+        var expected = MaskedOnDevice(_gpu.Device, source, mask, reveal);
+        for (var i = 3; i < expected.Length; i += 4)
+            if (expected[i] is > 8 and < 247) partial++;
+        Assert.True(partial > 100, $"only {partial} pixels partly masked: the stamps did not reach the picture");
+        composite.Dispose();
+
+        static void AssertSame(byte[] expected, byte[] made)
+        {
+            var wrong = new List<string>();
+            for (var i = 0; i < made.Length; i += 4)
+            {
+                // Straight colour of a nearly transparent pixel is coarse; compare it premultiplied.
+                int ea = expected[i + 3], ma = made[i + 3];
+                var off = Math.Abs(ea - ma) > 2;
+                for (var c = 0; c < 3; c++) off |= Math.Abs(expected[i + c] * ea - made[i + c] * ma) > 3 * 255;
+                if (off) wrong.Add($"({i / 4 % 97},{i / 4 / 97}) {(made[i], made[i + 1], made[i + 2], ma)} vs {(expected[i], expected[i + 1], expected[i + 2], ea)}");
+            }
+            Assert.True(wrong.Count == 0, $"{wrong.Count} pixels differ, e.g. {string.Join(" ", wrong.Take(6))}");
+        }
     }
 
     private static SpriteRenderer Put(string name, Texture2D texture, Vector3 position, int order)

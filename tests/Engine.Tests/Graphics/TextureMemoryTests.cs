@@ -94,6 +94,55 @@ public class TextureMemoryTests
     }
 
     [DisplayFact]
+    public void A_loaded_picture_goes_to_the_device_band_by_band_and_lets_its_copy_go_when_not_drawn_for_a_while()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        Gpu.Device = _gpu.Device;
+        var idle = Texture2D.IdleFramesBeforeRelease;
+        try
+        {
+            // Taller than one band of the upload: the top and bottom rows come from different bands.
+            var pixels = TwoHalves(300, 400);
+            for (var i = 300 * 4 * 300; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (40, 60, 200, 255);
+            Png.Save(folder.File("Tall.png"), pixels, 300, 400);
+            var texture = WithResources(folder, () => Resources.Load<Texture2D>("Tall"))!;
+            var sprite = new Sprite(texture, new Rect(0, 0, 300, 400), new Vector2(0.5f, 0.5f), 200f);
+            var first = Capture(host, sprite);
+            Assert.True(texture.IsOnDevice);
+            Assert.False(texture.HasCpuPixels);
+            Assert.Equal(((byte)228, (byte)106, (byte)146, (byte)255), At(first, 40, 20));   // top band
+            Assert.Equal(((byte)40, (byte)60, (byte)200, (byte)255), At(first, 40, 85));     // bottom band
+
+            Texture2D.IdleFramesBeforeRelease = 40;
+            var onDevice = Texture2D.DeviceBytes;
+            host.Step(20);
+            Texture2D.ReleaseIdle();
+            Assert.True(texture.IsOnDevice);                      // not idle long enough
+            host.Step(40);
+            Texture2D.ReleaseIdle();
+            Assert.False(texture.IsOnDevice);
+            Assert.False(texture.HasCpuPixels);
+            Assert.Equal(onDevice - 300 * 400 * 4, Texture2D.DeviceBytes);
+
+            // Drawn again, it is read again and draws the same; drawn more often than the idle time, it stays.
+            Assert.Equal(first.Pixels, Capture(host, sprite).Pixels);
+            for (var i = 0; i < 4; i++)
+            {
+                host.Step(25);
+                Capture(host, sprite);
+                Texture2D.ReleaseIdle();
+                Assert.True(texture.IsOnDevice);
+            }
+        }
+        finally
+        {
+            Texture2D.IdleFramesBeforeRelease = idle;
+            Gpu.Device = null;
+        }
+    }
+
+    [DisplayFact]
     public void A_made_texture_keeps_its_pixels_unless_told_and_is_then_read_back_from_the_device()
     {
         using var host = new HeadlessHost();

@@ -59,7 +59,9 @@ public sealed class PuppetPictureTests : IDisposable
             { "name": "a/arm", "page": 0, "x": 60, "y": 0, "w": 60, "h": 40 },
             { "name": "a/closed", "page": 0, "x": 60, "y": 40, "w": 30, "h": 30 },
             { "name": "b/skirt", "page": 1, "x": 0, "y": 0, "w": 70, "h": 50 },
-            { "name": "b/hat", "page": 1, "x": 5, "y": 50, "w": 40, "h": 60 } ] }
+            { "name": "b/hat", "page": 1, "x": 5, "y": 50, "w": 40, "h": 60 },
+            { "name": "a/dot", "page": 0, "x": 60, "y": 30, "w": 60, "h": 60 },
+            { "name": "a/band", "page": 0, "x": 0, "y": 40, "w": 100, "h": 45 } ] }
         """);
         File.WriteAllText(_folder.File("Doll/tiny.skeleton.json"), """
         { "name": "tiny", "pixelsPerUnit": 100, "atlases": [ "Doll/tiny" ],
@@ -80,7 +82,7 @@ public sealed class PuppetPictureTests : IDisposable
             "body": { "body": { "region": "a/body" } },
             "skirt": { "skirt": { "region": "b/skirt", "y": -30 } },
             "hat": { "hat": { "region": "b/hat", "x": 20, "y": 40 } },
-            "eyes": { "eyes": { "region": "a/closed", "x": -15, "y": 50 }, "open": { "region": "b/hat", "y": 50 } } } } ] }
+            "eyes": { "eyes": { "region": "a/closed", "x": -15, "y": 50 }, "open": { "region": "b/hat", "y": 50 }, "wink": { "region": "a/dot", "x": -15, "y": 50 }, "band": { "region": "a/band", "y": 45 } } } } ] }
         """);
     }
 
@@ -150,6 +152,81 @@ public sealed class PuppetPictureTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [DisplayFact]
+    public void Sprites_added_later_go_beside_her_picture_and_it_is_never_made_again_while_she_is_shown()
+    {
+        PuppetRig.ComposeSprites = false;
+        var paged = Make(plain: true);
+        paged.Skeleton!.FindSlot("eyes")!.SetAttachment("wink");
+        var (winkFromPages, _) = Shot();
+        paged.Skeleton!.FindSlot("eyes")!.SetAttachment("band");
+        var (bandFromPages, _) = Shot();
+        SceneObject.Destroy(paged.SceneObject);
+        _host.Step();
+
+        PuppetRig.ComposeSprites = true;
+        var puppet = Make(plain: true);
+        Shot();
+        var textures = puppet.Rig.Textures!;
+        var first = Assert.Single(textures.Pictures);
+        Assert.True(puppet.Rig.Atlas!.TryGetRegion("a/dot", out var dot));
+        Assert.False(textures.TryMap(dot, out _));     // not worn, so not copied yet
+
+        // No room for it in a picture cut to what it holds: a second one beside it, with room to spare; the
+        // first is kept as it is, so the device holds nothing twice.
+        var onDevice = Texture2D.DeviceBytes;
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("wink");
+        var (wink, winkCalls) = Shot();
+        Assert.Equal(2, textures.Pictures.Count);
+        Assert.Same(first, textures.Pictures[0]);
+        var second = textures.Pictures[1];
+        Assert.True(second.Height > dot.Rect.Height + 2);
+        Assert.Equal(onDevice + 4L * second.Width * second.Height, Texture2D.DeviceBytes);
+        Assert.InRange(winkCalls, 1, 3);
+        Assert.Equal(winkFromPages, wink);
+
+        // Whatever the next needs, she is drawn as from her pages and every sprite is where its copy says.
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("band");
+        var (band, _) = Shot();
+        Assert.Equal(bandFromPages, band);
+        Assert.InRange(textures.Pictures.Count, 1, 3);
+        SameTexels(puppet);
+
+        SceneObject.Destroy(puppet.SceneObject);
+        _host.Step();
+        Assert.Empty(_log.Errors);
+    }
+
+    [DisplayFact]
+    public void A_picture_beside_hers_that_nobody_shows_any_more_goes_when_a_puppet_goes()
+    {
+        var puppet = Make(plain: true);
+        var (plain, _) = Shot();
+        var onDevice = Texture2D.DeviceBytes;
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("wink");
+        Shot();
+        var textures = puppet.Rig.Textures!;
+        Assert.Equal(2, textures.Pictures.Count);
+        var beside = textures.Pictures[1];
+        puppet.Skeleton!.FindSlot("eyes")!.SetAttachment("eyes");
+        Assert.Equal(plain, Shot().Pixels);
+
+        // Another puppet comes and goes: the picture only the wink was in goes with her, the first stays as it is.
+        var other = Make(plain: true);
+        SceneObject.Destroy(other.SceneObject);
+        _host.Step();
+        var (after, calls) = Shot();
+        Assert.DoesNotContain(beside, textures.Pictures);
+        Assert.Single(textures.Pictures);
+        Assert.Equal(onDevice, Texture2D.DeviceBytes);
+        Assert.Equal(plain, after);
+        Assert.Equal(1, calls);
+
+        SceneObject.Destroy(puppet.SceneObject);
+        _host.Step();
+        Assert.Empty(_log.Errors);
+    }
+
     /// <summary>
     /// Texel on pixel the two drawings are the same bytes. Scaled and rotated, the rasteriser's own rounding of
     /// coordinates in a picture of another size may move a filter weight by a step at a few pixels.
@@ -180,7 +257,7 @@ public sealed class PuppetPictureTests : IDisposable
         {
             var page = Noise(w, h, seed);
             Texture2D.PremultiplyInPlace(page, page.Length);
-            var sprites = new[] { "a/body", "a/arm", "a/closed", "b/skirt", "b/hat" }
+            var sprites = new[] { "a/body", "a/arm", "a/closed", "b/skirt", "b/hat", "a/dot", "a/band" }
                 .Select(n => puppet.Rig.Atlas!.TryGetRegion(n, out var s) ? s : null!).Where(s => s.Texture.Name == file).ToList();
             Assert.NotEmpty(sprites);
             foreach (var sprite in sprites)

@@ -41,8 +41,9 @@ public class MainControllerTests
         run.Screens.RunUntil(() => StubScreen.Opened.Count > 0);
         var (scene, data) = Assert.Single(StubScreen.Opened);
         Assert.Equal("Showroom", scene);
-        Assert.Equal(3, ShowroomData.Read(data, "characterId"));
-        Assert.Equal("Main", ShowroomData.Read(data, "sceneFrom"));
+        var request = Assert.IsType<ShowroomController.SceneData>(data);
+        Assert.Equal(3, request.characterId);
+        Assert.Equal("Main", request.sceneFrom);
         Assert.Equal(LoadingController.LOADING_SCENE_NAME, Manager.LoadingSceneName);
         Assert.Equal(0.7f, Manager.ShieldColor.A, 3);
         Assert.Contains("Main_Show", Events(run));
@@ -272,7 +273,7 @@ public class MainControllerTests
         var (scene, data) = Assert.Single(StubScreen.Opened);
         Assert.Equal(expected, scene);
         if (expected == "Dressroom") Assert.Equal(4, data);
-        else Assert.Equal(4, ShowroomData.Read(data, "characterId"));
+        else Assert.Equal(4, Assert.IsType<ShowroomController.SceneData>(data).characterId);
     }
 
     [Fact]

@@ -106,11 +106,12 @@ public sealed class DressroomFinale : Component
         s.InsertCallback(EmojiAt, () =>
         {
             _emojiEff?.SceneObject.SetActive(true);
-            SetEmojiAlpha(1f);
+            _timelineFade = 1f;
+            SetEmojiAlpha();
             foreach (var e in Emojis()) e.Play();
             if (_heartButton?.Transform is RectTransform heart) heart.TweenAnchoredPositionY(HeartY, 0.5f).SetEase(Ease.OutBack).SetOwner(this);
         });
-        s.Insert(EmojiFadeAt, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)).SetEase(Ease.Linear));
+        s.Insert(EmojiFadeAt, Tweens.Value(0f, 1f, 0.5f, v => { _timelineFade = 1f - v; SetEmojiAlpha(); }).SetEase(Ease.Linear));
         s.InsertCallback(EmojiHiddenAt, () => _emojiEff?.SceneObject.SetActive(false));
         s.InsertCallback(EndAt, () =>
         {
@@ -134,7 +135,7 @@ public sealed class DressroomFinale : Component
     public void HeartButtonClick()
     {
         Tweens.Sequence().SetOwner(this)
-            .Insert(0f, Tweens.Value(0f, 1f, 0.5f, v => SetEmojiAlpha(1f - v)).SetEase(Ease.Linear))
+            .Insert(0f, Tweens.Value(0f, 1f, 0.5f, v => { _heartFade = MathF.Min(_heartFade, 1f - v); SetEmojiAlpha(); }).SetEase(Ease.Linear))
             .InsertCallback(1f, () => _confettiEffect?.SetActive(true));
     }
 
@@ -182,8 +183,13 @@ public sealed class DressroomFinale : Component
     private IEnumerable<ParticleEffect> Emojis() =>
         _emojiEff == null ? [] : _emojiEff.SceneObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
 
-    private void SetEmojiAlpha(float alpha)
+    // The heart's fade and the timeline's both dim the burst; the dimmer wins, so emojis the heart faded out do not
+    // come back at full strength when the timeline's own fade begins.
+    private float _timelineFade = 1f, _heartFade = 1f;
+
+    private void SetEmojiAlpha()
     {
+        var alpha = MathF.Min(_timelineFade, _heartFade);
         foreach (var e in Emojis()) e.StartColor = Color.White.WithAlpha(alpha);
     }
 

@@ -42,13 +42,77 @@ public sealed class GalleryController : Controller
 
     public IReadOnlyList<ScrollViewPage> Pages => _pages;
 
+    /// <summary>
+    /// True from the end of the opening animation until the gallery starts to close: its panel then hides the middle
+    /// of the screen below, so that screen may leave what is behind it undrawn.
+    /// </summary>
+    public bool CoversScreenBelow => _shown && !_closing;
+
+    private bool _shown;
+
+    public override void OnShown() => _shown = true;
+
+    public override void OnHidden() => _shown = false;
+
     protected override void OnFirstFrame()
     {
         // The house ads stop promoting the gallery to a player who has seen it.
         AdsTemplates.MarkTried("gallery");
-        foreach (var page in SplitPages(PictureIds())) SpawnPage(page);
-        SetCounter(1, _totalPage == 0 ? 1 : _totalPage);
-        _emptyInfo?.SetActive(_totalPage == 0);
+        foreach (var page in SplitPages(PictureIds())) _toSpawn.Enqueue(page);
+        var total = _toSpawn.Count;
+        SpawnSome();
+        SetCounter(1, total == 0 ? 1 : total);
+        _emptyInfo?.SetActive(total == 0);
+        UpdatePagesInView(0f);
+    }
+
+    /// <summary>
+    /// Pages made per frame: the first ones at once, the rest over the next frames, so a save of a thousand pictures
+    /// opens as fast as one of forty. Each page's pictures are read as soon as it is made.
+    /// </summary>
+    public const int PagesPerFrame = 12;
+
+    private readonly Queue<List<string>> _toSpawn = new();
+
+    /// <summary>True while pages are still being made.</summary>
+    public bool Building => _toSpawn.Count > 0;
+
+    private void SpawnSome()
+    {
+        for (var i = 0; i < PagesPerFrame && _toSpawn.Count > 0; i++) SpawnPage(_toSpawn.Dequeue());
+    }
+
+    /// <summary>
+    /// Pages within this many pages of the view keep their pictures decoded; from <see cref="FarPages"/> on they let
+    /// them go. Between the two they stay as they are, so a page at the edge does not decode over and over.
+    /// </summary>
+    public const float NearPages = 1f, FarPages = 2f;
+
+    /// <summary>Only the pages the view overlaps draw; pictures are kept only near the view, so memory stays bounded.</summary>
+    private void UpdatePagesInView(float shown)
+    {
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            var distance = MathF.Abs(i - shown);
+            var page = _pages[i];
+            var near = distance <= NearPages || (distance < FarPages && page.Elements.Any(e => e.Near));
+            page.SetView(distance < 1f, near);
+        }
+    }
+
+    /// <summary>Where the scroll is, in pages from the first (fractional while it moves).</summary>
+    private float ShownPage()
+    {
+        if (_scroll?.Transform is not RectTransform view || _pageContainer is not RectTransform content) return 0f;
+        var width = view.Rect.Width;
+        return width > 0 ? -content.AnchoredPosition.X / width : 0f;
+    }
+
+    protected override void OnLateFrame()
+    {
+        // A close asked for from elsewhere (the manager) waits a few frames before the panel moves: uncover now.
+        if (Animation is { CurrentStartState: SceneAnimation.StartState.HIDE }) _shown = false;
+        UpdatePagesInView(ShownPage());
     }
 
     /// <summary>Every picture's id, "character_key", in the save's order.</summary>
@@ -91,7 +155,7 @@ public sealed class GalleryController : Controller
         _galleryDisplay.Show(e);
     }
 
-    public void OnEndPageChange(int page) => SetCounter(page + 1, _totalPage);
+    public void OnEndPageChange(int page) => SetCounter(page + 1, _totalPage + _toSpawn.Count);
 
     private void SetCounter(int page, int total)
     {
@@ -129,7 +193,7 @@ public sealed class GalleryController : Controller
     private void RunPreview()
     {
         var elements = _pages.SelectMany(p => p.Elements).ToList();
-        if (elements.Any(e => e.Loading)) return;
+        if (Building || elements.Any(e => e.Loading)) return;
         if (_preview == PreviewOpen.Viewer && elements.FirstOrDefault(e => e.Sprite != null) is { } first) ShowPicture(first);
         if (_preview == PreviewOpen.LastPage) _scroll?.GoToScreen(_totalPage - 1, immediate: true);
         _preview = PreviewOpen.None;
@@ -144,15 +208,21 @@ public sealed class GalleryController : Controller
 
     protected override void OnFrame()
     {
+        SpawnSome();
         if (_preview != PreviewOpen.None && Manager.TopController() == this && !Manager.IsActiveShield()) RunPreview();
         if (_closing || Manager.TopController() != this || Manager.IsActiveShield()) return;
         var step = Input.GetKeyDown(Keys.Right) ? 1 : Input.GetKeyDown(Keys.Left) ? -1 : 0;
         if (step == 0) return;
         if (_galleryDisplay is { IsOpen: true, Current: { } current })
         {
-            var shown = _pages.SelectMany(p => p.Elements).Where(e => e.Sprite != null).ToList();
+            // Pictures far from the page on show have let their pixels go; turning to the next one's page brings them back.
+            var shown = _pages.SelectMany(p => p.Elements).Where(e => e.Sprite != null || e.Good).ToList();
             var at = shown.IndexOf(current);
-            if (at >= 0 && at + step >= 0 && at + step < shown.Count) _galleryDisplay.Switch(shown[at + step]);
+            if (at < 0 || at + step < 0 || at + step >= shown.Count) return;
+            var next = shown[at + step];
+            var page = _pages.FindIndex(p => p.Elements.Contains(next));
+            if (page >= 0 && page != _scroll?.CurrentPage) _scroll?.GoToScreen(page, immediate: true);
+            _galleryDisplay.Switch(next);
         }
         else if (step > 0) NextPage();
         else PreviousPage();

@@ -65,6 +65,12 @@ public sealed class GalleryDisplay : Component
         if (_imageDisplay != null) _imageDisplay.Sprite = e.Sprite;
     }
 
+    /// <summary>A picture stepped to from a far page arrives a few frames later; the viewer shows it then.</summary>
+    protected override void OnFrame()
+    {
+        if (_current != null && _imageDisplay != null && _imageDisplay.Sprite != _current.Sprite && !_hiding) _imageDisplay.Sprite = _current.Sprite;
+    }
+
     public void SaveCopy()
     {
         if (Current is { } e) PictureExport.SaveCopy(e.FilePath);

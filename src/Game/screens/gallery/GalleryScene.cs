@@ -71,8 +71,10 @@ public static class GalleryScene
     {
         var page = SceneObject.Create<RectTransform>("Page");
         page.Layer = LayerMask.NameToLayer("UI");
+        var group = page.AddComponent<CanvasGroup>();
         page.AddComponent<ScrollViewPage>(p =>
         {
+            p._group = group;
             p._pictureTemplate = picture;
             p._container = page.Transform;
             p._slots = Slots;

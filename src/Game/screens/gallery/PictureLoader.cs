@@ -9,8 +9,27 @@ using StbImageSharp;
 /// </summary>
 public static class PictureLoader
 {
-    /// <summary>A picture that decoded with its half-size thumbnail, or why it did not.</summary>
-    public readonly record struct Result(Texture2D? Texture, Texture2D? Thumbnail, string? Problem);
+    /// <summary>
+    /// A picture that decoded with its half-size thumbnail, or why it did not. A picture read while nobody wanted its
+    /// pixels has neither texture and no problem: it is known to be good, and is decoded again when it is shown.
+    /// </summary>
+    public readonly record struct Result(Texture2D? Texture, Texture2D? Thumbnail, string? Problem)
+    {
+        public bool Good => Problem == null;
+    }
+
+    /// <summary>A picture waiting for, or on, a worker.</summary>
+    public sealed class Request
+    {
+        internal readonly string Path;
+        internal readonly Func<bool> Wanted;
+        internal readonly TaskCompletionSource<Result> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        internal int Taken;
+
+        internal Request(string path, Func<bool> wanted) => (Path, Wanted) = (path, wanted);
+
+        public Task<Result> Task => Done.Task;
+    }
 
     /// <summary>A 504 × 540 PNG is about 1.1 MB even stored raw; anything far larger is not one of ours.</summary>
     public const long MaxFileBytes = 4L << 20;
@@ -18,21 +37,79 @@ public static class PictureLoader
     /// <summary>Pictures handed to the screen per frame.</summary>
     public const int HandOverPerFrame = 4;
 
-    private static readonly SemaphoreSlim Workers = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+    private static readonly object Gate = new();
+    // Pictures in view go before the ones only being checked, so a long list never delays what the player sees.
+    private static readonly Queue<Request> Urgent = new(), Background = new();
+    private static int _workers;
     private static int _slotFrame = -1, _slotsUsed;
 
     static PictureLoader() => EngineRuntime.OnReset(() => _slotFrame = -1);
 
-    /// <summary>Loads the picture on a worker thread; the task never fails.</summary>
-    public static Task<Result> LoadAsync(string path) => Task.Run(async () =>
+    /// <summary>Loads the picture on a worker thread, with its pixels; the task never fails.</summary>
+    public static Task<Result> LoadAsync(string path) => Enqueue(path, urgent: true, () => true).Task;
+
+    /// <summary>
+    /// Queues a picture for a worker. <paramref name="wanted"/> is asked on the worker once the file has decoded:
+    /// when false, the pixels are dropped there and then, so checking a thousand pictures holds none of them.
+    /// </summary>
+    public static Request Enqueue(string path, bool urgent, Func<bool> wanted)
     {
-        await Workers.WaitAsync().ConfigureAwait(false);
-        try { return Load(path); }
-        finally { Workers.Release(); }
-    });
+        var request = new Request(path, wanted);
+        lock (Gate)
+        {
+            (urgent ? Urgent : Background).Enqueue(request);
+            StartWorkerIfIdle();
+        }
+        return request;
+    }
+
+    /// <summary>Moves a queued picture ahead of the ones only being checked.</summary>
+    public static void Promote(Request request)
+    {
+        if (Volatile.Read(ref request.Taken) != 0) return;
+        lock (Gate)
+        {
+            Urgent.Enqueue(request);
+            StartWorkerIfIdle();
+        }
+    }
+
+    private static void StartWorkerIfIdle()
+    {
+        if (_workers >= MaxWorkers) return;
+        _workers++;
+        Task.Run(Work);
+    }
+
+    private static void Work()
+    {
+        while (true)
+        {
+            Request? next = null;
+            lock (Gate)
+            {
+                while (next == null && (Urgent.Count > 0 || Background.Count > 0))
+                {
+                    var r = Urgent.Count > 0 ? Urgent.Dequeue() : Background.Dequeue();
+                    // A promoted picture sits in both queues; the first to come out takes it.
+                    if (Interlocked.Exchange(ref r.Taken, 1) == 0) next = r;
+                }
+                if (next == null)
+                {
+                    _workers--;
+                    return;
+                }
+            }
+            next.Done.SetResult(Load(next.Path, next.Wanted));
+        }
+    }
+
+    /// <summary>Reads and decodes one picture with its pixels.</summary>
+    public static Result Load(string path) => Load(path, () => true);
 
     /// <summary>Reads and decodes one picture; safe on any thread, never throws, logs nothing.</summary>
-    public static Result Load(string path)
+    public static Result Load(string path, Func<bool> wanted)
     {
         byte[] bytes;
         try
@@ -58,6 +135,7 @@ public static class PictureLoader
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Width != width || image.Height != height || image.Data.Length < width * height * 4)
                 return Fail("could not be decoded");
+            if (!wanted()) return new Result(null, null, null);
             return new Result(Texture2D.FromPixels(image.Data, width, height), HalfSize(image.Data, width, height), null);
         }
         // The decoder reports broken data by several kinds of exception; to the gallery they all mean the same.

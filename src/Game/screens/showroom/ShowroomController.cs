@@ -92,7 +92,12 @@ public sealed class ShowroomController : Controller
         _ = FirebaseManager.instance;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(Co_Open());
+    protected override void OnFirstFrame()
+    {
+        // The gallery opens from here; compiling its code now keeps that out of the frame that opens it.
+        GalleryWarmUp.Start();
+        StartRoutine(Co_Open());
+    }
 
     protected override void OnDestroyed()
     {
@@ -320,7 +325,7 @@ public sealed class ShowroomController : Controller
 
     /// <summary>
     /// Only the pages in view and their neighbours pose and draw their dolls: ten dolls side by side would cost ten
-    /// times the one the player sees.
+    /// times the one the player sees. Under the open gallery none do.
     /// </summary>
     protected override void OnLateFrame()
     {
@@ -328,10 +333,12 @@ public sealed class ShowroomController : Controller
         var width = ((RectTransform)_horizontalScroll.Transform).Rect.Width;
         if (width <= 0) return;
         var shown = -_dollContainer.AnchoredPosition.X / width;
+        // The open gallery's panel hides the dolls whole.
+        var covered = Manager.TopController() is GalleryController { CoversScreenBelow: true };
         foreach (var (number, page) in _characterInPage)
             if (page.CharacterCosmeticControl.SkeletonGraphic is { } puppet)
             {
-                var near = MathF.Abs(number - 1 - shown) < NearPages;
+                var near = !covered && MathF.Abs(number - 1 - shown) < NearPages;
                 if (puppet.Enabled != near) puppet.Enabled = near;
             }
     }

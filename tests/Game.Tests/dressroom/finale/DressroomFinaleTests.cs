@@ -163,6 +163,45 @@ public class DressroomFinaleTests : IDisposable
         Assert.False(finale._confettiEffect!.ActiveSelf);
         _screens.RunFor(0.3f);
         Assert.True(finale._confettiEffect.ActiveSelf);
+
+        // The timeline's own fade starts later (3.1 s); emojis the heart faded out stay out.
+        _screens.RunFor(0.2f);
+        Assert.All(finale._emojiEff.SceneObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true),
+            e => Assert.Equal(0f, e.StartColor.A));
+    }
+
+    /// <summary>What the camera draws of the burst, against the same particles at full strength and at none.</summary>
+    [DisplayFact]
+    public void The_emoji_burst_dims_on_screen_as_its_fade_runs_not_only_at_the_end()
+    {
+        Gpu.Device = _gpu.Device;
+        var finale = Start();
+        _screens.RunFor(1f);
+        finale.CaptureCamera();
+        var emojis = finale._emojiEff!.SceneObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
+        byte[] Draw(float? alpha)
+        {
+            var kept = emojis[0].StartColor;
+            if (alpha is { } a) foreach (var e in emojis) e.StartColor = Color.White.WithAlpha(a);
+            using var p = Utilities.CaptureCamera(finale._camera!, 504, 540);
+            foreach (var e in emojis) e.StartColor = kept;
+            return (byte[])p.Pixels.Clone();
+        }
+        var now = 0f;
+        foreach (var (at, expected) in new[] { (3.0f, 1f), (3.2f, 0.8f), (3.35f, 0.5f), (3.5f, 0.2f) })
+        {
+            _screens.RunFor(at - now);
+            now = at;
+            var (shown, full, none) = (Draw(null), Draw(1f), Draw(0f));
+            long drawn = 0, whole = 0;
+            for (var i = 0; i < shown.Length; i++)
+            {
+                drawn += Math.Abs(shown[i] - none[i]);
+                whole += Math.Abs(full[i] - none[i]);
+            }
+            Assert.True(whole > 0, $"no emoji in view at {at} s");
+            Assert.InRange((double)drawn / whole, expected - 0.1, expected + 0.1);
+        }
     }
 
     [Fact]

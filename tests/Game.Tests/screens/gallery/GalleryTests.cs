@@ -55,7 +55,15 @@ public class GalleryTests : IDisposable
         }
     }
 
-    private void Loaded(GalleryController gallery) => Loaded(_screens, () => Elements(gallery));
+    private void Loaded(GalleryController gallery)
+    {
+        for (var frames = 0; gallery.Building; frames++)
+        {
+            Assert.True(frames < 1000, "the pages were not all made");
+            _screens.Step();
+        }
+        Loaded(_screens, () => Elements(gallery));
+    }
 
     /// <summary>Steps frames until the condition holds, in real time: the ads manager polls its network by the wall clock.</summary>
     private bool RealUntil(Func<bool> condition, float seconds = 10)
@@ -89,7 +97,9 @@ public class GalleryTests : IDisposable
         Assert.Equal(pageSizes, gallery.Pages.Select(p => p.Elements.Count));
         Assert.Equal(pageSizes.Length, gallery._totalPage);
         Assert.Equal(expected, Elements(gallery).Select(e => e.Id));
-        Assert.All(Elements(gallery), e => Assert.NotNull(e.Sprite));
+        // Every picture is read; the first page and the next keep their pixels.
+        Assert.All(Elements(gallery), e => Assert.True(e.Good, e.Id));
+        Assert.All(gallery.Pages.Take(2).SelectMany(p => p.Elements), e => Assert.NotNull(e.Sprite));
         Assert.Equal(counter, Counter);
         Assert.Equal(count == 0, _screens.Find("Pages").Transform.Children.Any(c => c.SceneObject.Name == "Empty" && c.SceneObject.ActiveSelf));
         Assert.Empty(_screens.Errors);
@@ -154,11 +164,75 @@ public class GalleryTests : IDisposable
     {
         for (var i = 0; i < 1000; i++) ListPicture(1 + i % 5, i);
         AddPicture(1, 5000);
-        var gallery = Open();
+        // The pages are made over several frames; the counter knows the whole total from the start.
+        _screens.Open(GalleryController.GALLERY_SCENE_NAME);
+        Assert.True(_screens.RunUntil(() => _screens.Top is GalleryController { Pages.Count: > 0 }));
+        var gallery = (GalleryController)_screens.Top!;
+        Assert.True(gallery.Building);
+        Assert.Equal("1/251", Counter);
+        gallery.OnEndPageChange(1);
+        Assert.Equal("2/251", Counter);
+        gallery.OnEndPageChange(0);
+        _screens.Settle();
+        Loaded(gallery);
         Assert.Equal(251, gallery._totalPage);
         Assert.Equal("1/251", Counter);
         Assert.Equal(1000, _screens.Log.Count(PictureElement.FileNotFound));
-        Assert.Equal(1, PictureElement.LivePictures);
+        // The one real picture, far down the list, is read but holds no pixels that far from the view.
+        var real = Elements(gallery).Single(e => e.Id == "1_5000");
+        Assert.True(gallery.Pages.ToList().FindIndex(p => p.Elements.Contains(real)) > 2);
+        Assert.True(real.Good);
+        Assert.Equal(0, PictureElement.LivePictures);
+        Assert.Empty(_screens.Errors);
+    }
+
+    [Fact]
+    public void Only_the_page_in_view_draws_and_only_pages_near_it_hold_their_pictures_wherever_the_player_turns()
+    {
+        for (var i = 0; i < 1000; i++) AddPicture(1, i, width: 8, height: 6);
+        var gallery = Open();
+        var pages = gallery.Pages;
+        Assert.Equal(250, pages.Count);
+        Assert.All(Elements(gallery), e => Assert.True(e.Good, e.Id));
+        int[] Drawn() => Enumerable.Range(0, pages.Count).Where(i => pages[i].Drawn).ToArray();
+        int[] Holding() => Enumerable.Range(0, pages.Count).Where(i => pages[i].Elements.Any(e => e.Sprite != null)).ToArray();
+        Assert.Equal([0], Drawn());
+        Assert.Equal([0, 1], Holding());
+        Assert.Equal(8, PictureElement.LivePictures);
+
+        // Far away: the pictures there are decoded again, the first pages let theirs go.
+        gallery._scroll!.GoToScreen(120, immediate: true);
+        _screens.Step();
+        Loaded(gallery);
+        Assert.Equal([120], Drawn());
+        Assert.Equal([119, 120, 121], Holding());
+        Assert.Equal(12, PictureElement.LivePictures);
+
+        // While the scroll glides to the next page both pages show; the one left behind keeps its pictures a while.
+        gallery.NextPage();
+        _screens.Step(2);
+        Assert.Equal([120, 121], Drawn());
+        _screens.RunFor(1.5f);
+        Loaded(gallery);
+        Assert.Equal([121], Drawn());
+        Assert.Equal([120, 121, 122], Holding());
+        Assert.Equal("122/250", Counter);
+
+        // The viewer's arrows step on past the pages that hold pictures, and the gallery turns with them.
+        gallery.ShowPicture(pages[121].Elements[3]);
+        for (var i = 0; i < 5; i++)
+        {
+            _screens.Host.TapKey(Keys.Right);
+            _screens.Step(2);
+        }
+        Loaded(gallery);
+        _screens.Step();
+        var viewer = gallery._galleryDisplay!;
+        Assert.Equal("1_492", viewer.Current!.Id);
+        Assert.NotNull(viewer.Current.Sprite);
+        Assert.Same(viewer.Current.Sprite, viewer._imageDisplay!.Sprite);
+        Assert.Equal([123], Drawn());
+        Assert.Equal("124/250", Counter);
         Assert.Empty(_screens.Errors);
     }
 

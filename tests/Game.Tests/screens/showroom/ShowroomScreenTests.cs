@@ -421,6 +421,17 @@ public class ShowroomScreenTests : IDisposable
         _screens.Tap("Gallery");
         Assert.True(_screens.RunUntil(() => _screens.Top is GalleryController));
         Assert.Equal(2, Manager.stackCount);
+
+        // Once the gallery's panel is up it hides the dolls, which stop posing and drawing; they are back as it closes.
+        var doll = showroom.CharacterInPage[1].CharacterCosmeticControl.SkeletonGraphic!;
+        Assert.True(doll.Enabled);
+        _screens.Settle();
+        Assert.False(doll.Enabled);
+        Manager.Close();
+        _screens.Step(SceneAnimation.WAIT_ANIM_FRAME - 1); // before the panel starts to shrink
+        Assert.True(doll.Enabled);
+        Assert.True(_screens.RunUntil(() => _screens.Top == showroom));
+        Assert.True(doll.Enabled);
         Assert.Empty(_screens.Errors);
     }
 
