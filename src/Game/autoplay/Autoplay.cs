@@ -180,14 +180,15 @@ public sealed class Autoplay
             // Until the next step this routine still holds the last player's, and with it the screen that player
             // last saw (the gallery and every picture it loaded): let it go before counting what is left. A closed
             // screen's work on other threads (pictures still decoding) ends on the wall clock: wait for that too,
-            // outside the visit's wall time.
+            // outside the visit's times.
+            var seconds = Time.UnscaledTime - _visitStarted;
             var wall = _visitWall.Elapsed.TotalSeconds;
             var settled = System.Diagnostics.Stopwatch.StartNew();
             var until = Time.UnscaledTime + SettleSeconds;
             do yield return null;
             while (Time.UnscaledTime < until ||
                    (settled.Elapsed.TotalSeconds < SettleSeconds / 2 && Time.UnscaledTime < until + 60 * SettleSeconds));
-            EndVisit(wall);
+            EndVisit(seconds, wall);
         }
     }
 
@@ -197,12 +198,12 @@ public sealed class Autoplay
     /// </summary>
     private const float SettleSeconds = 1f;
 
-    private void EndVisit(double wall)
+    private void EndVisit(float seconds, double wall)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, wall, GC.GetTotalMemory(forceFullCollection: true),
+        var visit = new AutoplayVisit(Visit, seconds, wall, GC.GetTotalMemory(forceFullCollection: true),
             EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents, User.StageId);
         _visits.Add(visit);
         Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s ({visit.WallSeconds:0.00} s of wall time); " +
