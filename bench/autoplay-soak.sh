@@ -2,8 +2,10 @@
 # Soak: whole visits played by the autoplay in one headless process, then checked:
 #   0 errors and 0 exceptions logged, the autoplay ended after its last visit,
 #   managed memory after a full collection at the last visit within 10 % of visit 10's,
-#   live textures and render targets flat over the second half (the resource cache holds each background picture
-#   once it has been shown, so the first visits may add a few; after that nothing may grow).
+#   live textures and render targets not growing over the second half (the resource cache holds each background picture
+#   once it has been shown, so the first visits may add a few; after that nothing may grow),
+#   and the process exits once its last visit is played.
+# Also printed: each visit's wall time (from its log line) and the process's peak resident memory.
 # Usage: bench/autoplay-soak.sh [VISITS] [SEED]        (default 200 visits, seed 1)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -23,7 +25,20 @@ dotnet build -c Release src/Desktop -o "$out/bin" -v q -nologo >/dev/null
 start=$(date +%s%N)
 status=0
 /usr/bin/env dotnet "$out/bin/Blushbox.dll" --headless --autoplay --visits "$visits" --seed "$seed" --data-dir "$out/data" \
-  >"$out/run.log" 2>&1 || status=$?
+  >"$out/run.log" 2>&1 &
+pid=$!
+# The peak resident memory is read while it runs; a run that has ended but does not exit is stopped after 30 s.
+peak_kb=0 hung=0 ended_at=0
+while kill -0 "$pid" 2>/dev/null; do
+  hwm=$(awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || true)
+  [[ -n "$hwm" ]] && (( hwm > peak_kb )) && peak_kb=$hwm
+  if grep -q '^Headless run ended' "$out/run.log"; then
+    (( ended_at == 0 )) && ended_at=$(date +%s)
+    if (( $(date +%s) - ended_at > 30 )); then hung=1; kill -KILL "$pid" 2>/dev/null || true; fi
+  fi
+  sleep 0.5
+done
+wait "$pid" || status=$?
 wall_ms=$(( ($(date +%s%N) - start) / 1000000 ))
 
 field() { # visit number, field name -> value from that visit's line
@@ -41,17 +56,24 @@ rt10=$(field 10 rt); rtH=$(field "$half" rt); rtN=$(field "$visits" rt)
 
 echo "date: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
 echo "visits played: $played of $visits (seed $seed), exit code $status, wall $(awk -v t="$wall_ms" 'BEGIN { printf "%.1f", t / 1000 }') s ($(awk -v t="$wall_ms" -v n="$visits" 'BEGIN { printf "%.2f", t / 1000 / n }') s a visit)"
+walls=$(grep -E '^Autoplay: visit [0-9]+ of ' "$out/run.log" | sed -nE 's/.*\(([0-9.]+) s of wall time\).*/\1/p')
+if [[ -n "$walls" ]]; then
+  echo "wall a visit (in the game): visit 1 $(head -1 <<<"$walls") s, median $(sort -n <<<"$walls" | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }') s, slowest $(sort -n <<<"$walls" | tail -1) s"
+fi
+echo "peak resident memory: $(awk -v k="$peak_kb" 'BEGIN { printf "%.0f", k / 1024 }') MB"
 echo "errors logged: $errors, lines naming an exception: $exceptions"
 echo "managed after a full collection: visit 10 ${mb10:-?} MB, visit $visits ${mbN:-?} MB"
 echo "live textures: visit 10 ${tex10:-?}, visit $half ${texH:-?}, visit $visits ${texN:-?}"
 echo "live render targets: visit 10 ${rt10:-?}, visit $half ${rtH:-?}, visit $visits ${rtN:-?}"
 
 fail=0
+(( hung == 0 )) || { echo "FAIL: the run ended but the process did not exit within 30 s"; fail=1; }
 [[ $status -eq 0 && $played -eq $visits ]] || { echo "FAIL: the autoplay did not play every visit"; grep -E '^(error|Autoplay: stuck)' "$out/run.log" | head -5; fail=1; }
 [[ $errors -eq 0 && $exceptions -eq 0 ]] || { echo "FAIL: errors or exceptions were logged:"; grep -i -E '^(error|exception|fatal)|exception' "$out/run.log" | sort | uniq -c | head -10; fail=1; }
 if [[ -n "$mb10" && -n "$mbN" ]]; then
   awk -v a="$mb10" -v b="$mbN" 'BEGIN { exit !(b <= a * 1.10 && b >= a * 0.90) }' || { echo "FAIL: managed memory moved more than 10 % from visit 10's"; fail=1; }
 fi
-[[ "$texH" == "$texN" && "$rtH" == "$rtN" ]] || { echo "FAIL: live textures or render targets grew over the second half"; fail=1; }
+# Fewer at the end is not a leak: a count taken while a closed screen's pictures were still decoding is higher.
+[[ -n "$texN" && -n "$rtN" ]] && (( texN <= texH && rtN <= rtH )) || { echo "FAIL: live textures or render targets grew over the second half"; fail=1; }
 [[ $fail -eq 0 ]] && echo "soak: passed"
 exit $fail

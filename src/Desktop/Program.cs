@@ -114,14 +114,11 @@ public static class Program
                         "so the autoplay cannot finish it (run it under a display or xvfb-run)");
         if (!Boot(cmd, version, host.Pointer)) return 2;
         var frames = 0;
-        if (cmd.After is { } seconds)
+        var total = cmd.After is { } seconds ? (int)Math.Ceiling(seconds * host.FramesPerSecond - 1e-6) : int.MaxValue;
+        for (; frames < total && !host.QuitRequested; frames++)
         {
-            var total = (int)Math.Ceiling(seconds * host.FramesPerSecond - 1e-6);
-            for (; frames < total && !host.QuitRequested; frames++) host.Step();
-        }
-        else
-        {
-            for (; !host.QuitRequested; frames++) host.Step();
+            host.Step();
+            if (frames % host.FramesPerSecond == 0) device?.ReleaseDisposed();
         }
         Log.Info($"Headless run ended after {frames} frames ({Time.GameTime:0.##} s of game time)");
         return AutoplayExitCode();

@@ -26,8 +26,11 @@ public sealed record AutoplayOptions
     public bool ShowFinger { get; init; }
 }
 
-/// <summary>What one visit left behind: the live counts after it, with the managed heap after a full collection.</summary>
-public sealed record AutoplayVisit(int Number, float Seconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents, int Stage);
+/// <summary>
+/// What one visit left behind: its game time and wall time (the collection after it not counted), the live counts
+/// after it, with the managed heap after a full collection.
+/// </summary>
+public sealed record AutoplayVisit(int Number, float Seconds, double WallSeconds, long ManagedBytes, int LiveTextures, int LiveRenderTargets, int LiveComponents, int Stage);
 
 /// <summary>
 /// One screen's player: what a player does on that screen, as a routine of frames. It starts when the screen it
@@ -66,6 +69,7 @@ public sealed class Autoplay
     private readonly List<AutoplayVisit> _visits = new();
     private IEnumerator? _main;
     private float _visitStarted;
+    private readonly System.Diagnostics.Stopwatch _visitWall = new();
 
     public Autoplay(AutoplayOptions options, PointerDriver pointer, IReadOnlyList<AutoplayPlayer>? plan = null)
     {
@@ -159,6 +163,7 @@ public sealed class Autoplay
         for (Visit = 1; Visit <= Options.Visits; Visit++)
         {
             _visitStarted = Time.UnscaledTime;
+            _visitWall.Restart();
             foreach (var player in _plan)
             {
                 Current = player;
@@ -172,21 +177,39 @@ public sealed class Autoplay
                 yield return player.Play(this);
             }
             Current = null;
-            EndVisit();
+            // Until the next step this routine still holds the last player's, and with it the screen that player
+            // last saw (the gallery and every picture it loaded): let it go before counting what is left. A closed
+            // screen's work on other threads (pictures still decoding) ends on the wall clock: wait for that too,
+            // outside the visit's times.
+            var seconds = Time.UnscaledTime - _visitStarted;
+            var wall = _visitWall.Elapsed.TotalSeconds;
+            var settled = System.Diagnostics.Stopwatch.StartNew();
+            var until = Time.UnscaledTime + SettleSeconds;
+            do yield return null;
+            while (Time.UnscaledTime < until ||
+                   (settled.Elapsed.TotalSeconds < SettleSeconds / 2 && Time.UnscaledTime < until + 60 * SettleSeconds));
+            EndVisit(seconds, wall);
         }
     }
 
-    private void EndVisit()
+    /// <summary>
+    /// How long a visit's end is left to settle before it is counted: game seconds, and half as many of wall time
+    /// unless frames run so fast that a minute of game time passes first.
+    /// </summary>
+    private const float SettleSeconds = 1f;
+
+    private void EndVisit(float seconds, double wall)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var visit = new AutoplayVisit(Visit, Time.UnscaledTime - _visitStarted, GC.GetTotalMemory(forceFullCollection: true),
+        var visit = new AutoplayVisit(Visit, seconds, wall, GC.GetTotalMemory(forceFullCollection: true),
             EngineStats.LiveTextures, EngineStats.LiveRenderTargets, EngineStats.LiveComponents, User.StageId);
         _visits.Add(visit);
-        Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s; " +
+        Log.Info($"{LogPrefix}visit {visit.Number} of {Options.Visits} played in {visit.Seconds:0.0} s ({visit.WallSeconds:0.00} s of wall time); " +
                  $"managed {visit.ManagedBytes / 1024.0 / 1024.0:0.00} MB after a full collection, " +
-                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components; " +
+                 $"{visit.LiveTextures} textures, {visit.LiveRenderTargets} render targets, {visit.LiveComponents} components, " +
+                 $"resident {Environment.WorkingSet / 1024.0 / 1024.0:0} MB; " +
                  $"stage {visit.Stage} saved");
     }
 
