@@ -47,7 +47,7 @@ public sealed class XTestPointer : ISystemPointer, IDisposable
         var root = XDefaultRootWindow(_display);
         if (_window == IntPtr.Zero)
         {
-            _window = Search(_display, root, _title);
+            _window = FindWindow(_display, root, _title);
             if (_window == IntPtr.Zero) return;
             // Keys and the mouse go to the focused window; without a window manager nothing focuses it.
             XSetInputFocus(_display, _window, 2, IntPtr.Zero);
@@ -64,7 +64,8 @@ public sealed class XTestPointer : ISystemPointer, IDisposable
         XFlush(_display);
     }
 
-    private static IntPtr Search(IntPtr display, IntPtr window, string title)
+    /// <summary>The first window at or below <paramref name="window"/> whose name is <paramref name="title"/>, or zero.</summary>
+    public static IntPtr FindWindow(IntPtr display, IntPtr window, string title)
     {
         if (XFetchName(display, window, out var name) != 0 && name != IntPtr.Zero)
         {
@@ -77,7 +78,7 @@ public sealed class XTestPointer : ISystemPointer, IDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                var hit = Search(display, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                var hit = FindWindow(display, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
                 if (hit != IntPtr.Zero) return hit;
             }
         }

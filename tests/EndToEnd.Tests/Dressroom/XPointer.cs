@@ -39,7 +39,7 @@ public sealed class XPointer : IDisposable
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            var window = Search(display, root, title);
+            var window = Blushbox.Desktop.XTestPointer.FindWindow(display, root, title);
             if (window != IntPtr.Zero)
             {
                 Thread.Sleep(1500);    // shown and placed
@@ -52,27 +52,6 @@ public sealed class XPointer : IDisposable
         }
         XCloseDisplay(display);
         throw new TimeoutException($"no window titled '{title}' came up");
-    }
-
-    private static IntPtr Search(IntPtr display, IntPtr window, string title)
-    {
-        if (XFetchName(display, window, out var name) != 0 && name != IntPtr.Zero)
-        {
-            var found = Marshal.PtrToStringUTF8(name) == title;
-            XFree(name);
-            if (found) return window;
-        }
-        if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero) return IntPtr.Zero;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var hit = Search(display, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
-                if (hit != IntPtr.Zero) return hit;
-            }
-        }
-        finally { XFree(children); }
-        return IntPtr.Zero;
     }
 
     public void MoveTo(float x, float y)
@@ -107,9 +86,6 @@ public sealed class XPointer : IDisposable
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out int count);
     [DllImport(X11)] private static extern int XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int toX, out int toY, out IntPtr child);
     [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
