@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blushbox.Engine;
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.Platform;
 using Blushbox.TestSupport;
 
@@ -38,16 +39,10 @@ internal sealed class AnalyticsRun : IDisposable
     /// <summary>The document the remote configuration fetches; absent unless a test writes it.</summary>
     public string RemoteDocument => Folder.File("remote.json");
 
-    public string EventsFile => Path.Combine(DataFolder, "analytics_events.jsonl");
+    public string EventsFile => Path.Combine(DataFolder, AnalyticsEvents.FileName);
 
     /// <summary>The events written so far, as (name, parameters).</summary>
-    public List<(string Name, JsonElement Parameters)> Events() =>
-        !File.Exists(EventsFile) ? new() :
-        File.ReadAllLines(EventsFile)
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("type").GetString() == "event")
-            .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("parameters").Clone()))
-            .ToList();
+    public List<(string Name, JsonElement Parameters)> Events() => AnalyticsEvents.Read(DataFolder);
 
     public string[] CrashReports() =>
         Directory.Exists(Path.Combine(DataFolder, "crash_reports"))

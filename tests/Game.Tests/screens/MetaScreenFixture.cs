@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blushbox.Engine;
+using Blushbox.Game.Tests.TestKit;
 using Blushbox.TestSupport;
 using Corvane.FirebaseManagerNS;
 using NV.View;
@@ -62,16 +63,7 @@ public sealed class MetaScreenFixture : IDisposable
     }
 
     /// <summary>The analytics events written so far, as (name, parameters).</summary>
-    public List<(string Name, JsonElement Parameters)> Events()
-    {
-        var file = Path.Combine(_data.Path, "analytics_events.jsonl");
-        return !File.Exists(file) ? new() :
-            File.ReadAllLines(file)
-                .Select(l => JsonDocument.Parse(l).RootElement)
-                .Where(e => e.GetProperty("type").GetString() == "event")
-                .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("parameters").Clone()))
-                .ToList();
-    }
+    public List<(string Name, JsonElement Parameters)> Events() => AnalyticsEvents.Read(_data.Path);
 
     /// <summary>The save record as it stands in the store on disk (not in memory).</summary>
     public string StoredRecord()

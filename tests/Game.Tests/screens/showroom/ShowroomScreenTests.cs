@@ -509,16 +509,7 @@ public class ShowroomScreenTests : IDisposable
         }
     }
 
-    private List<(string Name, JsonElement Parameters)> Events()
-    {
-        var file = Path.Combine(_screens.DataFolder, "analytics_events.jsonl");
-        return !File.Exists(file) ? new() :
-            File.ReadAllLines(file)
-                .Select(l => JsonDocument.Parse(l).RootElement)
-                .Where(e => e.GetProperty("type").GetString() == "event")
-                .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("parameters").Clone()))
-                .ToList();
-    }
+    private List<(string Name, JsonElement Parameters)> Events() => AnalyticsEvents.Read(_screens.DataFolder);
 
     private sealed class FakeCover : ITransitionCover
     {
