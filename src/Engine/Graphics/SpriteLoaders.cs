@@ -71,7 +71,7 @@ public static class SpriteLoaders
             Log.Warning($"Image '{path}' could not be decoded: not a picture");
             return null;
         }
-        return Texture2D.FromFile(file, width, height, path);
+        return Texture2D.FromFile(file, width, height, path, whole: true);
     }
 
     public static Sprite? LoadSprite(string path)

@@ -42,6 +42,13 @@ public sealed class Texture2D : Texture
     private bool _readable = true;
     // Made on the device from pixels kept elsewhere: nothing to keep when disposed.
     private bool _throwaway;
+    // A single picture drawn whole as one sprite (not a page of many): it may be kept on the device at half size.
+    private bool _whole;
+    // The device copy holds every _divisor-th texel each way (1 or 2).
+    private int _divisor = 1;
+
+    // Single pictures smaller than this are kept whole on the device: they cost little and may be drawn enlarged.
+    private const int ScaledAreaAtLeast = 256 * 256;
 
     // Pictures made and not yet disposed, for leak checks; each counts once.
     private static int _live;
@@ -142,7 +149,7 @@ public sealed class Texture2D : Texture
     /// needed after its CPU copy was given up. Not readable. A file that turns out unreadable or of another size
     /// than <paramref name="width"/> × <paramref name="height"/> shows transparent, with one message.
     /// </summary>
-    internal static Texture2D FromFile(string file, int width, int height, string name)
+    internal static Texture2D FromFile(string file, int width, int height, string name, bool whole = false)
     {
         var reported = false;
         return new Texture2D(width, height, null, () =>
@@ -156,7 +163,7 @@ public sealed class Texture2D : Texture
                 reported = true;
             }
             return pixels;
-        }) { Name = name, _readable = false, _file = file };
+        }) { Name = name, _readable = false, _file = file, _whole = whole };
     }
 
     /// <summary>
@@ -180,18 +187,21 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// A picture on the device whose premultiplied pixels are given by <see cref="UploadRows"/>, with no CPU copy.
-    /// Its pixels are not kept when it is disposed.
+    /// Its pixels are not kept when it is disposed. With <paramref name="divisor"/> 2 the device copy is half the
+    /// logical <paramref name="width"/> × <paramref name="height"/> (both even), and uploads are in device pixels.
     /// </summary>
-    internal static Texture2D OnDevice(GraphicsDevice device, int width, int height, string name)
+    internal static Texture2D OnDevice(GraphicsDevice device, int width, int height, string name, int divisor = 1)
     {
-        var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true };
-        t._gpu = new XnaTexture(device, width, height, false, SurfaceFormat.Color);
+        if (divisor is not (1 or 2) || width % divisor != 0 || height % divisor != 0)
+            throw new ArgumentException($"a {width} x {height} picture cannot be kept at 1/{divisor}", nameof(divisor));
+        var t = new Texture2D(width, height, null, null) { Name = name, _readable = false, _throwaway = true, _divisor = divisor };
+        t._gpu = new XnaTexture(device, width / divisor, height / divisor, false, SurfaceFormat.Color);
         t.CountOnDevice(true);
         t._dirty = false;
         return t;
     }
 
-    /// <summary>Uploads a block of premultiplied pixels, <paramref name="w"/> wide, at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    /// <summary>Uploads a block of premultiplied device pixels, <paramref name="w"/> wide, at device pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     internal void UploadRect(byte[] premultiplied, int x, int y, int w, int h)
     {
         if (_gpu == null) return;
@@ -203,13 +213,25 @@ public sealed class Texture2D : Texture
     {
         if (_gpu == null) return;
         // In bands: one large upload makes the driver stage it whole once more.
-        var rows = Math.Max(1, BandBytes / (_width * 4));
+        var width = _gpu.Width;
+        var rows = Math.Max(1, BandBytes / (width * 4));
         for (var end = y + count; y < end; y += rows)
         {
             var n = Math.Min(rows, end - y);
-            _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, _width, n), premultiplied, y * _width * 4, n * _width * 4);
+            _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, n), premultiplied, y * width * 4, n * width * 4);
         }
     }
+
+    /// <summary>How many texels each way one device texel stands for now (1 or 2; 1 without a device copy).</summary>
+    internal int DeviceDivisor => _gpu is { IsDisposed: false } ? _divisor : 1;
+
+    /// <summary>
+    /// The divisor a device copy made now would have: half size only for a single picture read from a file that nothing
+    /// reads back (its pixels come from the file when asked for), of even size and large enough to matter.
+    /// </summary>
+    private int WantedDivisor =>
+        _whole && _file != null && _reload != null && !_readable && !_throwaway && (_width & 1) == 0 && (_height & 1) == 0 &&
+        (long)_width * _height >= ScaledAreaAtLeast ? DeviceScale.Divisor : 1;
 
     /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>
     internal bool CanReadOffThread => _pixels != null || _reload != null;
@@ -277,18 +299,40 @@ public sealed class Texture2D : Texture
     private byte[] EnsurePixels()
     {
         if (_pixels != null) return _pixels;
-        if (_gpu is { IsDisposed: false } gpu && !_dirty)
+        // A half-size copy is never read back as the picture when the file has it whole.
+        if (_gpu is { IsDisposed: false } gpu && !_dirty && (_divisor == 1 || _reload == null))
         {
-            var pixels = new byte[_width * _height * 4];
-            gpu.GetData(pixels);
-            Gpu.Unpremultiply(pixels);
-            return _pixels = pixels;
+            var read = new byte[gpu.Width * gpu.Height * 4];
+            gpu.GetData(read);
+            Gpu.Unpremultiply(read);
+            return _pixels = _divisor == 1 ? read : Enlarge(read, gpu.Width, gpu.Height, _width, _height);
         }
         return _pixels = _reload?.Invoke() ?? new byte[_width * _height * 4];
     }
 
+    /// <summary>Each device texel repeated over the texels it stands for: all a half-size copy with no file behind it can give.</summary>
+    private static byte[] Enlarge(byte[] small, int sw, int sh, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var from = Math.Min(y * sh / height, sh - 1) * sw;
+            for (var x = 0; x < width; x++)
+                Buffer.BlockCopy(small, (from + Math.Min(x * sw / width, sw - 1)) * 4, pixels, (y * width + x) * 4, 4);
+        }
+        return pixels;
+    }
+
     internal override XnaTexture? GetGpuTexture(GraphicsDevice device)
     {
+        var divisor = _throwaway ? _divisor : WantedDivisor;
+        // Kept at another size than the window now wants (or read back since): made again from the file.
+        if (_gpu is { IsDisposed: false } && _divisor != divisor && _reload != null)
+        {
+            _gpu.Dispose();
+            _gpu = null;
+            CountOnDevice(false);
+        }
         if (_gpu != null && (_gpu.GraphicsDevice != device || _gpu.IsDisposed))
         {
             // The CPU copy may be gone with the old device's; bring it back from the file before dropping it.
@@ -299,7 +343,10 @@ public sealed class Texture2D : Texture
         }
         if (_gpu == null)
         {
-            _gpu = new XnaTexture(device, _width, _height, false, SurfaceFormat.Color);
+            // A throwaway copy read back before a device change comes back whole.
+            if (!_throwaway) _divisor = divisor;
+            else if (_pixels != null) _divisor = 1;
+            _gpu = new XnaTexture(device, _width / _divisor, _height / _divisor, false, SurfaceFormat.Color);
             CountOnDevice(true);
             _dirty = true;
         }
@@ -318,6 +365,7 @@ public sealed class Texture2D : Texture
     private bool UploadFromFile(XnaTexture gpu)
     {
         if (_file == null) return false;
+        if (_divisor != 1) return ReadRowsOffThread(HalvingUpload(gpu, out var done)) && done();
         var rowBytes = _width * 4;
         var rows = Math.Max(1, BandBytes / rowBytes);
         var band = _band ??= new byte[BandBytes];
@@ -342,9 +390,55 @@ public sealed class Texture2D : Texture
         return first == _height;
     }
 
+    /// <summary>
+    /// A sink for the picture's rows, top first, that premultiplies each pair, averages it into one row of half the
+    /// width and uploads those in bands; <paramref name="done"/> flushes the last band and says whether every row came.
+    /// </summary>
+    private PngDecoder.RowSink HalvingUpload(XnaTexture gpu, out Func<bool> done)
+    {
+        int width = gpu.Width, rowBytes = width * 4, fullBytes = _width * 4;
+        var rows = Math.Max(1, BandBytes / rowBytes);
+        var band = new byte[rows * rowBytes];
+        // Premultiplied before averaging, so a transparent texel's colour does not darken the edge beside it.
+        byte[] top = new byte[fullBytes], bottom = new byte[fullBytes];
+        int next = 0, first = 0, filled = 0;
+        void Flush()
+        {
+            if (filled == 0) return;
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, filled), band, 0, filled * rowBytes);
+            first += filled;
+            filled = 0;
+        }
+        done = () =>
+        {
+            Flush();
+            return first == gpu.Height && next == _height;
+        };
+        return (y, rgba) =>
+        {
+            if (y != next) return;
+            next++;
+            var into = (y & 1) == 0 ? top : bottom;
+            rgba[..fullBytes].CopyTo(into);
+            Premultiply(into, fullBytes);
+            if ((y & 1) == 0) return;
+            DeviceScale.HalveRows(top, bottom, band.AsSpan(filled * rowBytes, rowBytes), _width);
+            if (++filled == rows) Flush();
+        };
+    }
+
     /// <summary>The batch blends premultiplied colour, so the device copy is premultiplied, without a second full copy.</summary>
     private void Upload(XnaTexture gpu, byte[] pixels)
     {
+        if (_divisor != 1)
+        {
+            // Only pictures nothing reads back are kept halved: the file gives them whole again when asked.
+            var sink = HalvingUpload(gpu, out var done);
+            for (var y = 0; y < _height; y++) sink(y, pixels.AsSpan(y * _width * 4, _width * 4));
+            done();
+            _pixels = null;
+            return;
+        }
         if (!_readable)
         {
             Premultiply(pixels, pixels.Length);
@@ -430,10 +524,10 @@ public sealed class Texture2D : Texture
     internal long CpuBytes => _pixels?.LongLength ?? 0;
 
     /// <summary>Bytes of this picture's device copy, when it has one (for the memory trace).</summary>
-    internal long GpuBytes => _gpu is { IsDisposed: false } ? (long)_width * _height * 4 : 0;
+    internal long GpuBytes => _gpu is { IsDisposed: false } gpu ? (long)gpu.Width * gpu.Height * 4 : 0;
 
     /// <summary>Bytes of the device copies alive (the software renderer keeps them in the process).</summary>
     internal static long DeviceBytes => Interlocked.Read(ref _deviceBytes);
 
-    private void CountOnDevice(bool made) => Interlocked.Add(ref _deviceBytes, (made ? 1L : -1L) * _width * _height * 4);
+    private void CountOnDevice(bool made) => Interlocked.Add(ref _deviceBytes, (made ? 1L : -1L) * (_width / _divisor) * (_height / _divisor) * 4);
 }

@@ -28,6 +28,9 @@ public sealed class DesktopHostOptions
     public float? WidestAspect { get; init; }
     public float? TallestAspect { get; init; }
     public Color BarColor { get; init; } = Color.Black;
+    /// <summary>The screen size the game's art is made for; drawn at about half of it or less, pictures are kept on the device at half size.</summary>
+    public int DesignWidth { get; init; } = 1080;
+    public int DesignHeight { get; init; } = 1920;
     /// <summary>Keep the window's size and place in the data folder and open it there the next time.</summary>
     public bool RememberWindow { get; init; } = true;
     /// <summary>Save the window as PNG after this much game time, then quit.</summary>
@@ -170,6 +173,14 @@ public sealed class DesktopHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         _fit = ScreenFit.Into(pp.BackBufferWidth, pp.BackBufferHeight, _options.WidestAspect, _options.TallestAspect);
         App.SetScreen(_fit.Width, _fit.Height, 96f);
+        var divisor = DeviceScale.Choose(_fit.Width, _fit.Height, _options.DesignWidth, _options.DesignHeight);
+        if (divisor != DeviceScale.Divisor)
+        {
+            DeviceScale.Divisor = divisor;
+            Log.Info(divisor == 2
+                ? $"The screen is drawn at {_fit.Width} x {_fit.Height}: pictures are kept on the device at half size"
+                : $"The screen is drawn at {_fit.Width} x {_fit.Height}: pictures are kept on the device at full size");
+        }
         if (!_graphics.IsFullScreen && pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0)
             (_windowedWidth, _windowedHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
     }
@@ -405,6 +416,8 @@ public sealed class DesktopHost : Game
         EngineRuntime.Stop();
         Device = null;
         WindowTarget = null;
+        // What runs next in this process without a window keeps its pictures whole.
+        DeviceScale.Divisor = 1;
     }
 
     protected override void Dispose(bool disposing)

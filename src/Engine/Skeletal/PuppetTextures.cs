@@ -7,7 +7,9 @@ namespace Blushbox.Engine.Skeletal;
 /// until it holds what a puppet shows she is not drawn, and a sprite it lacks later is drawn from its page if that
 /// is already on the device, or left out for the frames the next copy takes. Each sprite is copied with a one-pixel
 /// ring of what surrounds it on its page (its edge repeated at the page's border), so filtering samples exactly what
-/// it sampled there. The pictures go when the last puppet does.
+/// it sampled there. When the device keeps pictures at half size (<see cref="DeviceScale"/>) the pictures are too:
+/// the ring is one device pixel (two of the page's), every place is on a whole device pixel, and the sprites keep
+/// their rectangles at the logical size, twice the device's. The pictures go when the last puppet does.
 /// </summary>
 internal sealed class PuppetTextures
 {
@@ -28,6 +30,8 @@ internal sealed class PuppetTextures
     private readonly HashSet<Sprite> _inJob = new(ReferenceEqualityComparer.Instance);
     private readonly string _name;
     private Job? _job;
+    // The device divisor the pictures there are were made at.
+    private int _divisor = 1;
     private static int _lastTakenFrame = -1;
     private static int _pendingCount;
 
@@ -130,23 +134,31 @@ internal sealed class PuppetTextures
 
     private static long AreaOf(Sprite s) => (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
 
+    /// <summary>Device pixels a sprite's copy takes one way at <paramref name="divisor"/>: the sprite, its ring each side, rounded up.</summary>
+    private static int Cells(float logical, int divisor) => ((int)logical + 3 * divisor - 1) / divisor;
+
+    private static long DeviceAreaOf(Sprite s, int divisor) => (long)Cells(s.Rect.Width, divisor) * Cells(s.Rect.Height, divisor);
+
     private void Start()
     {
         // What is shown now, what is wanted, and what the pictures held while they stay under 1.5 times what is shown.
         var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
         foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
+        var divisor = DeviceScale.Divisor;
+        // Pictures kept at another size than the window wants now are only ever made again whole.
+        var sameSize = _divisor == divisor;
         // Into the free space of the pictures there are, so they need not be made again beside themselves.
-        if (_pictures.Count > 0 && TryPlaceInPictures(sprites) is { } inPlace)
+        if (_pictures.Count > 0 && sameSize && TryPlaceInPictures(sprites) is { } inPlace)
         {
             Begin(inPlace.Job, inPlace.Sources, inPlace.Job.All.Select(a => a.Sprite));
             return;
         }
         // What has no room goes into a picture of its own beside them, while they are few.
-        if (_pictures.Count is > 0 and < PicturesAtMost)
+        if (_pictures.Count is > 0 and < PicturesAtMost && sameSize)
         {
             var fresh = sprites.Where(x => !_placed.ContainsKey(x)).ToList();
             var added = SourcesOf(fresh);
-            var job = Pack(added, spare: true);
+            var job = Pack(added, spare: true, divisor);
             job.Adds = true;
             Begin(job, added, fresh);
             return;
@@ -160,7 +172,7 @@ internal sealed class PuppetTextures
             if (area + AreaOf(s) <= limit && sprites.Add(s)) area += AreaOf(s);
         var sources = SourcesOf(sprites);
         // Made again for want of room: some to spare this time, for what comes next.
-        Begin(Pack(sources, spare: remade), sources, sprites);
+        Begin(Pack(sources, spare: remade, divisor), sources, sprites);
     }
 
     private void Begin(Job job, List<Source> sources, IEnumerable<Sprite> sprites)
@@ -186,6 +198,8 @@ internal sealed class PuppetTextures
     /// </summary>
     public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
     {
+        // The window now draws at another size: her pictures are made again at it, and drawn as they are meanwhile.
+        if (_job == null && !_startDue && !Failed && _pictures.Count > 0 && _divisor != DeviceScale.Divisor) Start();
         if (_startDue) Start();
         if (_job is not { } job) return false;
         if (_staging == null)
@@ -193,7 +207,7 @@ internal sealed class PuppetTextures
             _staging = job.InPlace ? _pictures : new List<Texture2D>();
             if (!job.InPlace)
                 for (var i = 0; i < job.Sizes.Count; i++)
-                    _staging.Add(Texture2D.OnDevice(device, job.Sizes[i].W, job.Sizes[i].H, $"{_name} sprites {i}"));
+                    _staging.Add(Texture2D.OnDevice(device, job.Sizes[i].W * job.Divisor, job.Sizes[i].H * job.Divisor, $"{_name} sprites {i}", job.Divisor));
         }
         // One upload's worth a frame, however many puppets draw.
         if (!wait && _lastTakenFrame == Time.FrameCount) return false;
@@ -232,14 +246,17 @@ internal sealed class PuppetTextures
             if (!job.Adds) Release();
             _pictures.AddRange(staging);
             _free.AddRange(job.Free);
+            _divisor = job.Divisor;
         }
+        var d = job.Divisor;
         for (var i = 0; i < job.All.Count; i++)
         {
             var (picture, x, y) = job.Places[i];
             if (!job.InPlace) picture += first;
             var source = job.All[i].Sprite;
             _placed[source] = (picture, x, y);
-            var rect = new Rect(x + 1, y + 1, source.Rect.Width, source.Rect.Height);
+            // Places are in device pixels; the sprite sits inside its ring, at the picture's logical size.
+            var rect = new Rect(d * (x + 1), d * (y + 1), source.Rect.Width, source.Rect.Height);
             _map[source] = new Sprite(_pictures[picture], rect, source.Pivot, source.PixelsPerUnit, source.Border, source.Name);
         }
         DropUnshownPictures();
@@ -312,16 +329,16 @@ internal sealed class PuppetTextures
         var free = _free.Select(f => f.ToList()).ToList();
         var places = new (int Picture, int X, int Y)[fresh.Count];
         List<Sprite>? given = null;
-        if (!Allocate(fresh, free, places))
+        if (!Allocate(fresh, free, places, _divisor))
         {
             free = _free.Select(f => f.ToList()).ToList();
             given = _placed.Keys.Where(s => !needed.Contains(s)).ToList();
             foreach (var s in given)
             {
                 var (p, x, y) = _placed[s];
-                free[p].Add(new Area(x, y, (int)s.Rect.Width + 2, (int)s.Rect.Height + 2));
+                free[p].Add(new Area(x, y, Cells(s.Rect.Width, _divisor), Cells(s.Rect.Height, _divisor)));
             }
-            if (!Allocate(fresh, free, places)) return null;
+            if (!Allocate(fresh, free, places, _divisor)) return null;
         }
         // Their places are drawn over from now on: they are not drawn from there any more.
         if (given != null)
@@ -334,7 +351,7 @@ internal sealed class PuppetTextures
         _free.AddRange(free);
         var sources = SourcesOf(fresh);
         var all = fresh.Select(s => (s, sources.First(src => ReferenceEquals(src.Page, s.Texture)))).ToList();
-        return (new Job(all, places, new List<(int W, int H)>(), new List<List<Area>>()) { InPlace = true }, sources);
+        return (new Job(all, places, new List<(int W, int H)>(), new List<List<Area>>(), _divisor) { InPlace = true }, sources);
     }
 
     // Pictures side by side at most before they are made again as one.
@@ -360,11 +377,11 @@ internal sealed class PuppetTextures
     }
 
     /// <summary>Puts each sprite (tallest first) in the free area that fits it most closely, splitting what is left; false when one does not fit.</summary>
-    private static bool Allocate(List<Sprite> sprites, List<List<Area>> free, (int Picture, int X, int Y)[] places)
+    private static bool Allocate(List<Sprite> sprites, List<List<Area>> free, (int Picture, int X, int Y)[] places, int divisor)
     {
         for (var i = 0; i < sprites.Count; i++)
         {
-            int w = (int)sprites[i].Rect.Width + 2, h = (int)sprites[i].Rect.Height + 2;
+            int w = Cells(sprites[i].Rect.Width, divisor), h = Cells(sprites[i].Rect.Height, divisor);
             int bestPicture = -1, bestIndex = -1;
             long bestWaste = long.MaxValue;
             for (var p = 0; p < free.Count; p++)
@@ -400,8 +417,10 @@ internal sealed class PuppetTextures
     private readonly record struct Block(int Picture, int X, int Y, int W, int H, byte[] Pixels);
 
     /// <summary>A copy being made: where each sprite goes, and the sprites copied so far.</summary>
-    private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes, List<List<Area>> free)
+    private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes, List<List<Area>> free, int divisor)
     {
+        // Places, sizes and blocks are in device pixels, each standing for this many of the pages' each way.
+        public readonly int Divisor = divisor;
         public readonly List<(Sprite Sprite, Source From)> All = all;
         public readonly (int Picture, int X, int Y)[] Places = places;
         public readonly List<(int W, int H)> Sizes = sizes;
@@ -441,7 +460,7 @@ internal sealed class PuppetTextures
         }
     }
 
-    private static Job Pack(List<Source> sources, bool spare)
+    private static Job Pack(List<Source> sources, bool spare, int divisor)
     {
         // Tallest first, on shelves.
         var all = new List<(Sprite Sprite, Source From)>();
@@ -452,8 +471,8 @@ internal sealed class PuppetTextures
         var widest = 0;
         foreach (var (s, _) in all)
         {
-            area += AreaOf(s);
-            widest = Math.Max(widest, (int)s.Rect.Width + 2);
+            area += DeviceAreaOf(s, divisor);
+            widest = Math.Max(widest, Cells(s.Rect.Width, divisor));
         }
         // Shelves at the width that wastes least, among a few from the widest sprite up.
         var places = new (int Picture, int X, int Y)[all.Count];
@@ -464,7 +483,7 @@ internal sealed class PuppetTextures
         {
             var width = Math.Min(MaxSize, Math.Max(widest, (int)(square * factor)));
             var tried = new (int, int, int)[all.Count];
-            var shelves = Shelve(all, width, tried);
+            var shelves = Shelve(all, width, tried, divisor);
             long total = 0;
             foreach (var (w, h) in shelves) total += (long)w * h;
             if (total >= best) continue;
@@ -481,7 +500,7 @@ internal sealed class PuppetTextures
             var (p, x, y) = places[i];
             var r = all[i].Sprite.Rect;
             var end = shelfEnds.GetValueOrDefault((p, y));
-            shelfEnds[(p, y)] = (Math.Max(end.Height, (int)r.Height + 2), Math.Max(end.Used, x + (int)r.Width + 2));
+            shelfEnds[(p, y)] = (Math.Max(end.Height, Cells(r.Height, divisor)), Math.Max(end.Used, x + Cells(r.Width, divisor)));
         }
         foreach (var ((p, y), (height, used)) in shelfEnds)
             if (used < sizes[p].W) free[p].Add(new Area(used, y, sizes[p].W - used, height));
@@ -494,15 +513,17 @@ internal sealed class PuppetTextures
                 free[p].Add(new Area(0, h, w, more));
                 sizes[p] = (w, h + more);
             }
-        return new Job(all, places, sizes, free);
+        return new Job(all, places, sizes, free, divisor);
     }
 
     /// <summary>
     /// Copies every sprite with its ring from its page, two pages at once, straight from the files row by row, and
-    /// hands each page's sprites to the main thread once copied: neither a page nor the whole copy is held.
+    /// hands each page's sprites to the main thread once copied: neither a page nor the whole copy is held. At half
+    /// size each copy is box-filtered once premultiplied, so its edges do not darken.
     /// </summary>
     private static void Copy(Job job, List<Source> sources)
     {
+        var d = job.Divisor;
         var index = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < job.All.Count; i++) index[job.All[i].Sprite] = i;
         Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = DecodersAtOnce }, src =>
@@ -511,24 +532,22 @@ internal sealed class PuppetTextures
             int pw = src.Page.Width, ph = src.Page.Height;
             var blocks = new byte[src.Sprites.Count][];
             for (var k = 0; k < blocks.Length; k++)
-                blocks[k] = new byte[AreaOf(src.Sprites[k]) * 4];
+                blocks[k] = new byte[(long)d * Cells(src.Sprites[k].Rect.Width, d) * d * Cells(src.Sprites[k].Rect.Height, d) * 4];
             void CopyAll(byte[]? pixels)
             {
                 if (pixels == null) return;
                 for (var y = 0; y < ph; y++) CopyRow(y, pixels.AsSpan(y * pw * 4, pw * 4));
             }
-            // A page row goes to every row of a sprite's copy that shows it: its own, and the ring's at the page's edges.
+            // A page row goes to every row of a sprite's copy that shows it: its own, and the ring's (and the
+            // rounding's) beyond the page's edges, where the edge repeats.
             void CopyRow(int y, ReadOnlySpan<byte> row)
             {
                 for (var k = 0; k < blocks.Length; k++)
                 {
                     var s = src.Sprites[k];
-                    var dest = blocks[k];
-                    int sy = (int)s.Rect.Y, h = (int)s.Rect.Height, dw = (int)s.Rect.Width + 2;
-                    var r = y - sy + 1;
-                    if (r >= 0 && r < h + 2) CopyRinged(row, pw, s.Rect, dest, dw, 0, r);
-                    if (y == 0 && sy == 0) CopyRinged(row, pw, s.Rect, dest, dw, 0, 0);
-                    if (y == ph - 1 && sy + h == ph) CopyRinged(row, pw, s.Rect, dest, dw, 0, h + 1);
+                    int top = (int)s.Rect.Y - d, rows = d * Cells(s.Rect.Height, d), columns = d * Cells(s.Rect.Width, d);
+                    int from = Math.Max(0, y == 0 ? 0 : y - top), to = Math.Min(rows - 1, y == ph - 1 ? rows - 1 : y - top);
+                    for (var r = from; r <= to; r++) CopyRinged(row, pw, (int)s.Rect.X - d, columns, blocks[k], r);
                 }
             }
             if (src.Pixels != null) CopyAll(src.Pixels);
@@ -537,24 +556,37 @@ internal sealed class PuppetTextures
             {
                 var s = src.Sprites[k];
                 var (p, x, y) = job.Places[index[s]];
+                int w = Cells(s.Rect.Width, d), h = Cells(s.Rect.Height, d);
                 Texture2D.PremultiplyInPlace(blocks[k], blocks[k].Length);
-                job.Add(new Block(p, x, y, (int)s.Rect.Width + 2, (int)s.Rect.Height + 2, blocks[k]));
+                job.Add(new Block(p, x, y, w, h, d == 1 ? blocks[k] : Halve(blocks[k], w, h)));
+                blocks[k] = null!;
             }
         });
+    }
+
+    /// <summary>A premultiplied block of 2<paramref name="w"/> × 2<paramref name="h"/> pixels, box-filtered to <paramref name="w"/> × <paramref name="h"/>.</summary>
+    private static byte[] Halve(byte[] block, int w, int h)
+    {
+        var half = new byte[w * h * 4];
+        var rowBytes = w * 8;
+        for (var r = 0; r < h; r++)
+            DeviceScale.HalveRows(block.AsSpan(2 * r * rowBytes, rowBytes), block.AsSpan((2 * r + 1) * rowBytes, rowBytes),
+                half.AsSpan(r * w * 4, w * 4), 2 * w);
+        return half;
     }
 
     /// <summary>
     /// Places the sprites (tallest first) on shelves <paramref name="width"/> wide, each on the first shelf with
     /// room for it; a picture full up starts another.
     /// </summary>
-    private static List<(int W, int H)> Shelve(List<(Sprite Sprite, Source From)> all, int width, (int Picture, int X, int Y)[] places)
+    private static List<(int W, int H)> Shelve(List<(Sprite Sprite, Source From)> all, int width, (int Picture, int X, int Y)[] places, int divisor)
     {
         var sizes = new List<(int W, int H)>();
         var shelves = new List<(int Y, int Height, int Used)>();
         int picture = 0, top = 0, used = 0;
         for (var i = 0; i < all.Count; i++)
         {
-            int w = (int)all[i].Sprite.Rect.Width + 2, h = (int)all[i].Sprite.Rect.Height + 2;
+            int w = Cells(all[i].Sprite.Rect.Width, divisor), h = Cells(all[i].Sprite.Rect.Height, divisor);
             var shelf = -1;
             for (var k = 0; k < shelves.Count && shelf < 0; k++)
                 if (shelves[k].Height >= h && shelves[k].Used + w <= width) shelf = k;
@@ -581,17 +613,17 @@ internal sealed class PuppetTextures
     }
 
     /// <summary>
-    /// Copies one row of a sprite and the ring of pixels beside it; outside its page the page's edge repeats, as a
-    /// clamped sampler sees it.
+    /// Copies <paramref name="w"/> pixels of a page row from <paramref name="sx"/> on (the sprite, its ring, and any
+    /// rounding up) into row <paramref name="dy"/> of <paramref name="dest"/>; outside its page the page's edge
+    /// repeats, as a clamped sampler sees it.
     /// </summary>
-    private static void CopyRinged(ReadOnlySpan<byte> row, int pw, Rect rect, byte[] dest, int dw, int dx, int dy)
+    private static void CopyRinged(ReadOnlySpan<byte> row, int pw, int sx, int w, byte[] dest, int dy)
     {
-        int sx = (int)rect.X - 1, w = (int)rect.Width + 2;
-        var to = dest.AsSpan((dy * dw + dx) * 4, w * 4);
+        var to = dest.AsSpan(dy * w * 4, w * 4);
         var left = Math.Max(sx, 0);
         var right = Math.Min(sx + w, pw);
         if (right > left) row.Slice(left * 4, (right - left) * 4).CopyTo(to[((left - sx) * 4)..]);
-        if (sx < 0) row[..4].CopyTo(to);
-        if (sx + w > pw) row.Slice((pw - 1) * 4, 4).CopyTo(to[((w - 1) * 4)..]);
+        for (var i = 0; i < Math.Min(-sx, w); i++) row[..4].CopyTo(to[(i * 4)..]);
+        for (var i = Math.Max(pw - sx, 0); i < w; i++) row.Slice((pw - 1) * 4, 4).CopyTo(to[(i * 4)..]);
     }
 }

@@ -1,0 +1,54 @@
+namespace Blushbox.Engine;
+
+/// <summary>
+/// How finely pictures are kept on the graphics device. A window that draws the game's design at half its size or
+/// less shows no more than a copy at half width and height holds, so the pictures that allow it (single pictures
+/// read from files, the puppets' shared pictures) are kept so, at a quarter of the memory. Their logical sizes, and
+/// so every rectangle and texture coordinate, stay as they are.
+/// </summary>
+public static class DeviceScale
+{
+    /// <summary>The largest share of the design's size that is drawn with half-size copies (a little over a half, for rounding and window frames).</summary>
+    public const float HalfAtMost = 0.52f;
+
+    private static int _divisor = 1;
+
+    /// <summary>
+    /// 1: device copies at full size; 2: at half width and height. Runs without a window keep 1. Copies made at the
+    /// other size are made again when next drawn.
+    /// </summary>
+    public static int Divisor
+    {
+        get => _divisor;
+        internal set
+        {
+            if (value is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(value), "the device keeps pictures at full or half size");
+            if (value == _divisor) return;
+            _divisor = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes of <see cref="Divisor"/>.</summary>
+    internal static int Version { get; private set; }
+
+    /// <summary>The divisor for a design of <paramref name="designWidth"/> × <paramref name="designHeight"/> drawn into <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/> pixels.</summary>
+    public static int Choose(int drawnWidth, int drawnHeight, float designWidth, float designHeight)
+    {
+        if (designWidth <= 0 || designHeight <= 0 || drawnWidth <= 0 || drawnHeight <= 0) return 1;
+        var drawn = Math.Max(drawnWidth / designWidth, drawnHeight / designHeight);
+        return drawn <= HalfAtMost ? 2 : 1;
+    }
+
+    /// <summary>Box-filters two rows of premultiplied RGBA into one of half the width (an odd last column is averaged with itself).</summary>
+    internal static void HalveRows(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, Span<byte> into, int width)
+    {
+        var half = (width + 1) / 2;
+        for (var x = 0; x < half; x++)
+        {
+            int a = x * 8, b = Math.Min(x * 2 + 1, width - 1) * 4, o = x * 4;
+            for (var c = 0; c < 4; c++)
+                into[o + c] = (byte)((top[a + c] + top[b + c] + bottom[a + c] + bottom[b + c] + 2) >> 2);
+        }
+    }
+}
