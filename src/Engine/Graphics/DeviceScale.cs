@@ -29,6 +29,12 @@ public static class DeviceScale
         }
     }
 
+    /// <summary>
+    /// The largest scale (target pixels per texel, each way) a picture may have been drawn at lately and still be kept at
+    /// half size: no device texel then covers more than about a pixel. Drawn larger (a doll zoomed in on), it is kept whole.
+    /// </summary>
+    public const float HalfDrawnAtMost = HalfAtMost;
+
     /// <summary>Counts changes of <see cref="Divisor"/>.</summary>
     internal static int Version { get; private set; }
 
@@ -51,4 +57,39 @@ public static class DeviceScale
                 into[o + c] = (byte)((top[a + c] + top[b + c] + bottom[a + c] + bottom[b + c] + 2) >> 2);
         }
     }
+
+    /// <summary>Target pixels per texel (each way) of a triangle, from its corners in pixels and in texels; 0 when it has no area.</summary>
+    internal static float ScaleOf(System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2,
+        System.Numerics.Vector2 t0, System.Numerics.Vector2 t1, System.Numerics.Vector2 t2)
+    {
+        var pixels = MathF.Abs(Cross(p1 - p0, p2 - p0));
+        var texels = MathF.Abs(Cross(t1 - t0, t2 - t0));
+        return texels > 1e-6f ? MathF.Sqrt(pixels / texels) : 0f;
+    }
+
+    private static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => a.X * b.Y - a.Y * b.X;
+}
+
+/// <summary>The largest value noted over the last one or two windows of <see cref="Frames"/> frames.</summary>
+internal struct RecentLargest
+{
+    public const int Frames = 120;
+    private float _now, _before;
+    private int _since;
+
+    public void Note(float value)
+    {
+        var frame = Time.FrameCount;
+        if (frame - _since >= Frames || frame < _since)
+        {
+            _before = frame - _since < 2 * Frames && frame >= _since ? _now : 0f;
+            _now = 0f;
+            _since = frame;
+        }
+        if (value > _now) _now = value;
+    }
+
+    public readonly float Value => MathF.Max(_now, _before);
+
+    public void Reset() => this = default;
 }

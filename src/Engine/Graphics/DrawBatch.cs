@@ -92,6 +92,8 @@ public sealed class DrawBatch : IFontStashRenderer2
     public void Draw(MeshBuilder mesh, Texture? texture, in Matrix3x2 toPixels, Color tint)
     {
         if (mesh.IndexCount == 0 || tint.A <= 0f) return;
+        // How large it is drawn decides whether its device copy may be kept at half size, so it is noted first.
+        if (DeviceScale.Divisor != 1 && texture is Texture2D picture && mesh.IndexCount >= 3) picture.DrawnScale.Note(ScaleOf(mesh, picture, toPixels));
         var tex = (texture ?? _white).GetGpuTexture(GraphicsDevice);
         if (tex == null) return;
         if (mesh.VertexCount > MaxVertices)
@@ -114,6 +116,20 @@ public sealed class DrawBatch : IFontStashRenderer2
         Array.Copy(_scratch, 0, run.Vertices, baseIndex, n);
         run.VertexCount += n;
         foreach (var i in mesh.Indices) run.Indices[run.IndexCount++] = (short)(baseIndex + i);
+    }
+
+    /// <summary>Target pixels per texel of the mesh's first triangle (a nine-slice's is a corner, drawn at the sprite's own scale).</summary>
+    private static float ScaleOf(MeshBuilder mesh, Texture texture, in Matrix3x2 toPixels)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        if ((uint)indices[0] >= (uint)vertices.Length || (uint)indices[1] >= (uint)vertices.Length || (uint)indices[2] >= (uint)vertices.Length) return 0f;
+        ref readonly var a = ref vertices[indices[0]];
+        ref readonly var b = ref vertices[indices[1]];
+        ref readonly var c = ref vertices[indices[2]];
+        var size = new Vector2(texture.Width, texture.Height);
+        return DeviceScale.ScaleOf(Vector2.Transform(a.Position, toPixels), Vector2.Transform(b.Position, toPixels),
+            Vector2.Transform(c.Position, toPixels), a.Uv * size, b.Uv * size, c.Uv * size);
     }
 
     /// <summary>A mesh too big for one call goes triangle by triangle, in as many calls as it needs.</summary>

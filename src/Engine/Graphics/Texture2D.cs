@@ -16,6 +16,9 @@ public abstract class Texture : IDisposable
 
     internal void Touch() => ContentVersion++;
 
+    /// <summary>The largest scale it was drawn at lately (target pixels per texel), noted while pictures may be kept at half size.</summary>
+    internal RecentLargest DrawnScale;
+
     /// <summary>The device copy, made or refreshed on demand; null when there is no device.</summary>
     internal abstract XnaTexture? GetGpuTexture(GraphicsDevice device);
 
@@ -44,8 +47,9 @@ public sealed class Texture2D : Texture
     private bool _throwaway;
     // A single picture drawn whole as one sprite (not a page of many): it may be kept on the device at half size.
     private bool _whole;
-    // The device copy holds every _divisor-th texel each way (1 or 2).
+    // The device copy holds every _divisor-th texel each way (1 or 2), chosen at this change of the window's divisor.
     private int _divisor = 1;
+    private int _divisorVersion;
 
     // Single pictures smaller than this are kept whole on the device: they cost little and may be drawn enlarged.
     private const int ScaledAreaAtLeast = 256 * 256;
@@ -231,7 +235,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     private int WantedDivisor =>
         _whole && _file != null && _reload != null && !_readable && !_throwaway && (_width & 1) == 0 && (_height & 1) == 0 &&
-        (long)_width * _height >= ScaledAreaAtLeast ? DeviceScale.Divisor : 1;
+        (long)_width * _height >= ScaledAreaAtLeast && DrawnScale.Value <= DeviceScale.HalfDrawnAtMost ? DeviceScale.Divisor : 1;
 
     /// <summary>Whether the pixels can be had without the device: on the CPU now, or from the file.</summary>
     internal bool CanReadOffThread => _pixels != null || _reload != null;
@@ -326,8 +330,9 @@ public sealed class Texture2D : Texture
     internal override XnaTexture? GetGpuTexture(GraphicsDevice device)
     {
         var divisor = _throwaway ? _divisor : WantedDivisor;
-        // Kept at another size than the window now wants (or read back since): made again from the file.
-        if (_gpu is { IsDisposed: false } && _divisor != divisor && _reload != null)
+        // Kept at half size and now wanted whole (drawn larger, read back, a larger window), or the window changed
+        // since: made again from the file. Drawn smaller only, a whole copy waits to be let go when idle.
+        if (_gpu is { IsDisposed: false } && _divisor != divisor && _reload != null && (divisor < _divisor || _divisorVersion != DeviceScale.Version))
         {
             _gpu.Dispose();
             _gpu = null;
@@ -344,7 +349,7 @@ public sealed class Texture2D : Texture
         if (_gpu == null)
         {
             // A throwaway copy read back before a device change comes back whole.
-            if (!_throwaway) _divisor = divisor;
+            if (!_throwaway) (_divisor, _divisorVersion) = (divisor, DeviceScale.Version);
             else if (_pixels != null) _divisor = 1;
             _gpu = new XnaTexture(device, _width / _divisor, _height / _divisor, false, SurfaceFormat.Color);
             CountOnDevice(true);

@@ -177,7 +177,7 @@ public sealed class DesktopHost : Game
         if (divisor != DeviceScale.Divisor)
         {
             DeviceScale.Divisor = divisor;
-            Log.Info(divisor == 2
+            Log.Debug(divisor == 2
                 ? $"The screen is drawn at {_fit.Width} x {_fit.Height}: pictures are kept on the device at half size"
                 : $"The screen is drawn at {_fit.Width} x {_fit.Height}: pictures are kept on the device at full size");
         }

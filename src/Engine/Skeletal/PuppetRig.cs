@@ -146,6 +146,7 @@ public sealed class PuppetRig
         if (ComposeSprites && !_composeFailed && quads.Count > 0)
         {
             t = _textures ??= PuppetTextures.Shared;
+            t.DrawnAt(quads, toPixels);
             var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
             t.Shows(this, quads);
             var missing = false;

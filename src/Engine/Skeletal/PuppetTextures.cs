@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Blushbox.Engine.Skeletal;
 
 /// <summary>
@@ -30,8 +32,11 @@ internal sealed class PuppetTextures
     private readonly HashSet<Sprite> _inJob = new(ReferenceEqualityComparer.Instance);
     private readonly string _name;
     private Job? _job;
-    // The device divisor the pictures there are were made at.
+    // The device divisor the pictures there are were made at, at this change of the window's divisor.
     private int _divisor = 1;
+    private int _divisorVersion;
+    // How large the puppets were drawn lately (target pixels per texel of their sprites).
+    private RecentLargest _drawnScale;
     private static int _lastTakenFrame = -1;
     private static int _pendingCount;
 
@@ -128,9 +133,33 @@ internal sealed class PuppetTextures
         _startDue = false;
         _inJob.Clear();
         _wanted.Clear();
+        _drawnScale.Reset();
         Failed = false;
         Release();
     }
+
+    /// <summary>
+    /// How large a puppet draws her sprites now: the pixels her quads cover against the texels they show, so a few
+    /// stretched small images do not decide for the whole doll. Noted before <see cref="Collect"/>, which may start a copy.
+    /// </summary>
+    public void DrawnAt(IReadOnlyList<PuppetQuad> quads, in System.Numerics.Matrix3x2 toPixels)
+    {
+        if (DeviceScale.Divisor == 1) return;
+        double pixels = 0, texels = 0;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            Vector2 a = Vector2.Transform(q.BottomLeft, toPixels), b = Vector2.Transform(q.BottomRight, toPixels), c = Vector2.Transform(q.TopRight, toPixels);
+            var e1 = b - a;
+            var e2 = c - b;
+            pixels += MathF.Abs(e1.X * e2.Y - e1.Y * e2.X);
+            texels += (double)q.Sprite.Rect.Width * q.Sprite.Rect.Height;
+        }
+        if (texels > 0) _drawnScale.Note((float)Math.Sqrt(pixels / texels));
+    }
+
+    /// <summary>The divisor a copy made now would have.</summary>
+    private int WantedDivisor => DeviceScale.Divisor == 2 && _drawnScale.Value <= DeviceScale.HalfDrawnAtMost ? 2 : 1;
 
     private static long AreaOf(Sprite s) => (long)(s.Rect.Width + 2) * (long)(s.Rect.Height + 2);
 
@@ -144,8 +173,8 @@ internal sealed class PuppetTextures
         // What is shown now, what is wanted, and what the pictures held while they stay under 1.5 times what is shown.
         var sprites = new HashSet<Sprite>(_wanted, ReferenceEqualityComparer.Instance);
         foreach (var shown in _shownBy.Values) sprites.UnionWith(shown);
-        var divisor = DeviceScale.Divisor;
-        // Pictures kept at another size than the window wants now are only ever made again whole.
+        var divisor = WantedDivisor;
+        // Pictures kept at another size than wanted now are only ever made again whole.
         var sameSize = _divisor == divisor;
         // Into the free space of the pictures there are, so they need not be made again beside themselves.
         if (_pictures.Count > 0 && sameSize && TryPlaceInPictures(sprites) is { } inPlace)
@@ -198,8 +227,10 @@ internal sealed class PuppetTextures
     /// </summary>
     public bool Collect(bool wait, Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
     {
-        // The window now draws at another size: her pictures are made again at it, and drawn as they are meanwhile.
-        if (_job == null && !_startDue && !Failed && _pictures.Count > 0 && _divisor != DeviceScale.Divisor) Start();
+        // Kept at half size and now drawn larger, or the window changed since: the pictures are made again at the size
+        // wanted, and drawn as they are meanwhile. Drawn smaller only, whole pictures wait for the next copy.
+        if (_job == null && !_startDue && !Failed && _pictures.Count > 0 && WantedDivisor is var wanted && _divisor != wanted &&
+            (wanted < _divisor || _divisorVersion != DeviceScale.Version)) Start();
         if (_startDue) Start();
         if (_job is not { } job) return false;
         if (_staging == null)
@@ -246,7 +277,7 @@ internal sealed class PuppetTextures
             if (!job.Adds) Release();
             _pictures.AddRange(staging);
             _free.AddRange(job.Free);
-            _divisor = job.Divisor;
+            (_divisor, _divisorVersion) = (job.Divisor, job.Version);
         }
         var d = job.Divisor;
         for (var i = 0; i < job.All.Count; i++)
@@ -421,6 +452,7 @@ internal sealed class PuppetTextures
     {
         // Places, sizes and blocks are in device pixels, each standing for this many of the pages' each way.
         public readonly int Divisor = divisor;
+        public readonly int Version = DeviceScale.Version;
         public readonly List<(Sprite Sprite, Source From)> All = all;
         public readonly (int Picture, int X, int Y)[] Places = places;
         public readonly List<(int W, int H)> Sizes = sizes;
