@@ -304,14 +304,15 @@ public sealed class Texture2D : Texture
     {
         if (_pixels != null) return _pixels;
         // A half-size copy is never read back as the picture when the file has it whole.
-        if (_gpu is { IsDisposed: false } gpu && !_dirty && (_divisor == 1 || _reload == null))
+        var fromFile = _divisor == 1 ? null : _reload?.Invoke();
+        if (fromFile == null && _gpu is { IsDisposed: false } gpu && !_dirty)
         {
             var read = new byte[gpu.Width * gpu.Height * 4];
             gpu.GetData(read);
             Gpu.Unpremultiply(read);
             return _pixels = _divisor == 1 ? read : Enlarge(read, gpu.Width, gpu.Height, _width, _height);
         }
-        return _pixels = _reload?.Invoke() ?? new byte[_width * _height * 4];
+        return _pixels = fromFile ?? _reload?.Invoke() ?? new byte[_width * _height * 4];
     }
 
     /// <summary>Each device texel repeated over the texels it stands for: all a half-size copy with no file behind it can give.</summary>
