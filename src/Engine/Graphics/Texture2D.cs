@@ -404,7 +404,8 @@ public sealed class Texture2D : Texture
     {
         int width = gpu.Width, rowBytes = width * 4, fullBytes = _width * 4;
         var rows = Math.Max(1, BandBytes / rowBytes);
-        var band = new byte[rows * rowBytes];
+        var band = _band ??= new byte[BandBytes];
+        if (band.Length < rows * rowBytes) band = _band = new byte[rows * rowBytes];
         // Premultiplied before averaging, so a transparent texel's colour does not darken the edge beside it.
         byte[] top = new byte[fullBytes], bottom = new byte[fullBytes];
         int next = 0, first = 0, filled = 0;
