@@ -72,6 +72,7 @@ public sealed class DesktopHost : Game
 
     public DesktopHost(DesktopHostOptions options)
     {
+        StepTrace.Mark("window host made");
         _options = options;
         ClearColor = options.ClearColor;
         _saved = options.RememberWindow ? WindowPlacement.Load(options.DataFolder) : null;
@@ -130,17 +131,21 @@ public sealed class DesktopHost : Game
     /// <summary>Milliseconds since the running window opened; null without one (for start-up figures).</summary>
     internal static double? MillisecondsSinceWindow => _windowClock?.Elapsed.TotalMilliseconds;
     private long _lastFrameEnd = -1, _longestFrame;
+    // The first frames are where a screen's set-up shows; later ones are the frame benchmarks' business.
+    private const int TracedFrames = 12;
+    private int _tracedFrames, _framesShownTraced;
 
     protected override void Initialize()
     {
         _sinceWindow.Start();
         _windowClock = _sinceWindow;
+        StepTrace.Mark("window and device ready");
         EngineRuntime.Start(_options.DataFolder, headless: false);
         Device = GraphicsDevice;
         UpdateScreenSize();
         Window.ClientSizeChanged += (_, _) => UpdateScreenSize();
-        Renderer?.Initialize(GraphicsDevice);
-        _options.OnStarted?.Invoke();
+        using (StepTrace.Time("renderer set up")) Renderer?.Initialize(GraphicsDevice);
+        using (StepTrace.Time("game booted")) _options.OnStarted?.Invoke();
         base.Initialize();
     }
 
@@ -194,7 +199,8 @@ public sealed class DesktopHost : Game
         }
         else if (_options.Pointer is { } fed) fed.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
         else FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
-        EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        using (_tracedFrames < TracedFrames ? StepTrace.Time($"update {_tracedFrames}") : default)
+            EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -295,7 +301,8 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (Renderer != null) DrawFrame();
+        using (_tracedFrames < TracedFrames ? StepTrace.Time($"draw {_tracedFrames++}") : default)
+            if (Renderer != null) DrawFrame();
         else
         {
             var (r, g, b, a) = ClearColor.ToBytes();
@@ -356,6 +363,7 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         var now = _sinceWindow.ElapsedTicks;
+        if (_tracedFrames > _framesShownTraced) StepTrace.Mark($"frame {_framesShownTraced++} shown");
         if (_lastFrameEnd < 0)
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
