@@ -61,6 +61,10 @@ public static class ContentPreload
     /// <summary>Whether a read of the file was started and not yet taken.</summary>
     public static bool IsStarted(string kind, string file) => Started.ContainsKey((kind, Path.GetFullPath(file)));
 
+    /// <summary>Whether a read of the file was started, has ended (well or not) and was not yet taken.</summary>
+    public static bool IsRead(string kind, string file) =>
+        Started.TryGetValue((kind, Path.GetFullPath(file)), out var entry) && entry.Read.IsCompleted;
+
     /// <summary>
     /// Runs code once on a worker for its side effects only (libraries loaded, code compiled): nothing is taken
     /// from it, so its faults are dropped here and met again, and reported, by the real use.
