@@ -42,6 +42,8 @@ public static class Program
         }
 
         if (cmd.Verbose) Log.ConsoleLevel = LogType.Debug;
+        if (!NativeHeap.Configure()) Log.Debug("The C heap keeps its own settings");
+        Scenes.CollectBetweenScreens = true;
         // A terminal's Ctrl+C, a logout or a service manager stopping the game: the same way out as closing the window,
         // so everything is saved. A second signal is not held back, in case the game is stuck.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

@@ -30,23 +30,35 @@ public sealed class AudioClip
         Pcm16 = samples;
     }
 
+    /// <summary>A long 16-bit clip read from its file as it plays, instead of held whole.</summary>
+    internal AudioClip(string name, int sampleRate, PcmStream stream)
+    {
+        Name = name;
+        Channels = stream.Channels;
+        SampleRate = sampleRate;
+        Stream = stream;
+    }
+
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
 
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => (Data?.Length ?? Pcm16!.Length) / Channels;
+    public int FrameCount => Stream?.Frames ?? (Data?.Length ?? Pcm16!.Length) / Channels;
 
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
     /// <summary>Interleaved samples, channel by channel within each frame (made as floats when asked for, if kept as 16 bits).</summary>
-    public ReadOnlySpan<float> Samples => Data ?? Array.ConvertAll(Pcm16!, static v => v / 32768f);
+    public ReadOnlySpan<float> Samples => Data ?? Array.ConvertAll(Pcm16 ?? Stream!.ReadAll(), static v => v / 32768f);
 
     /// <summary>The samples as floats, or null when kept as 16 bits in <see cref="Pcm16"/>.</summary>
     internal float[]? Data { get; }
 
     internal short[]? Pcm16 { get; }
+
+    /// <summary>The file the samples are read from as they play, for a long clip; null otherwise.</summary>
+    internal PcmStream? Stream { get; }
 
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
 }

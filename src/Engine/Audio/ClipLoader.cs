@@ -23,6 +23,7 @@ internal static class ClipLoader
         try
         {
             if (!Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)) return OggDecoder.Decode(name, File.ReadAllBytes(file));
+            if (new FileInfo(file).Length >= StreamFromBytes && Streamed(file, name) is { } streamed) return streamed;
             // Read through a mapping of the file: a long piece of music is never held twice.
             return Mapped(file, bytes => WavDecoder.Decode(name, bytes));
         }
@@ -32,6 +33,17 @@ internal static class ClipLoader
             Log.Error($"Audio clip '{path}' could not be read from {Path.GetFileName(file)}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>16-bit files at least this large (a piece of music) are read as they play instead of held whole.</summary>
+    internal static long StreamFromBytes { get; set; } = 1L << 20;
+
+    /// <summary>A clip reading its samples from the file as it plays; null when the file holds another sample format.</summary>
+    private static AudioClip? Streamed(string file, string name)
+    {
+        using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (WavDecoder.Pcm16Layout(handle) is not { } layout) return null;
+        return new AudioClip(name, layout.SampleRate, new PcmStream(file, name, layout.DataOffset, layout.Frames, layout.Channels));
     }
 
     private delegate AudioClip Decoder(ReadOnlySpan<byte> bytes);

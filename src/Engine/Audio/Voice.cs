@@ -26,6 +26,7 @@ internal sealed class Voice(AudioClip clip, float volumeScale)
 
         var data = Clip.Data;
         var pcm = Clip.Pcm16;
+        var stream = Clip.Stream;
         var channels = Clip.Channels;
         var right = channels > 1 ? 1 : 0; // mono goes to both sides; channels past two are not heard
         var start = Position;
@@ -38,7 +39,11 @@ internal sealed class Voice(AudioClip clip, float volumeScale)
             var b = next * channels;
             float la, lb, ra, rb;
             if (data != null) (la, lb, ra, rb) = (data[a], data[b], data[a + right], data[b + right]);
-            else (la, lb, ra, rb) = (pcm![a] / 32768f, pcm[b] / 32768f, pcm[a + right] / 32768f, pcm[b + right] / 32768f);
+            else if (pcm != null) (la, lb, ra, rb) = (pcm[a] / 32768f, pcm[b] / 32768f, pcm[a + right] / 32768f, pcm[b + right] / 32768f);
+            // This frame's samples before the next one's: a window's last frame then costs one read, not four.
+            else
+                (la, ra, lb, rb) = (stream!.Sample(index, 0) / 32768f, stream.Sample(index, right) / 32768f,
+                    stream.Sample(next, 0) / 32768f, stream.Sample(next, right) / 32768f);
             mix[2 * i] += gain * (la + (lb - la) * frac);
             mix[2 * i + 1] += gain * (ra + (rb - ra) * frac);
             // Multiplied rather than summed so that rounding does not build up over a buffer.

@@ -49,6 +49,42 @@ internal static class WavDecoder
         return new AudioClip(name, f.Channels, f.SampleRate, DecodeSamples(f, data));
     }
 
+    /// <summary>
+    /// Where the samples of a 16-bit PCM file lie, read from its chunk headers only; null for any other sample
+    /// format (the caller decodes those whole). A broken file throws as <see cref="Decode"/> does.
+    /// </summary>
+    public static (int Channels, int SampleRate, long DataOffset, int Frames)? Pcm16Layout(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        var length = RandomAccess.GetLength(file);
+        Span<byte> head = stackalloc byte[12];
+        if (length < 12 || RandomAccess.Read(file, head, 0) < 12 || Id(head, 0) != "RIFF" || Id(head, 8) != "WAVE")
+            throw new InvalidDataException("not a RIFF WAVE file");
+        Format? format = null;
+        long dataOffset = -1, dataBytes = 0;
+        var pos = 12L;
+        Span<byte> chunkHead = stackalloc byte[8];
+        while (pos + 8 <= length)
+        {
+            if (RandomAccess.Read(file, chunkHead, pos) < 8) break;
+            var id = Id(chunkHead, 0);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHead[4..]);
+            var body = pos + 8;
+            if (size > length - body) throw new InvalidDataException($"the '{id}' chunk runs past the end of the file");
+            if (id == "fmt ")
+            {
+                var chunk = new byte[Math.Min(size, 64u)];
+                RandomAccess.Read(file, chunk, body);
+                format = ReadFormat(chunk);
+            }
+            else if (id == "data") (dataOffset, dataBytes) = (body, size);
+            pos = body + size + (size & 1);
+        }
+        if (format is not { } f) throw new InvalidDataException("the file has no 'fmt ' chunk");
+        if (dataOffset < 0) throw new InvalidDataException("the file has no 'data' chunk");
+        if (f is not { Tag: FormatPcm, Bits: 16 }) return null;
+        return (f.Channels, f.SampleRate, dataOffset, (int)Math.Min(dataBytes / f.BlockAlign, int.MaxValue));
+    }
+
     private static Format ReadFormat(ReadOnlySpan<byte> chunk)
     {
         if (chunk.Length < 16) throw new InvalidDataException("the 'fmt ' chunk is too short");

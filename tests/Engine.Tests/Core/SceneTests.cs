@@ -179,4 +179,31 @@ public class SceneTests : IDisposable
         Assert.True(o.IsPersistent);
         Assert.Same(Scenes.PersistentScene, child.Scene);
     }
+
+    private sealed class Holder : Component
+    {
+        public byte[] Payload = new byte[4 << 20];
+    }
+
+    [Fact]
+    public void A_screen_left_is_collected_before_the_next_is_built_when_the_game_asks()
+    {
+        var before = Scenes.CollectBetweenScreens;
+        Scenes.CollectBetweenScreens = true;
+        try
+        {
+            WeakReference? left = null;
+            bool? aliveWhileBuilding = null;
+            Scenes.Register("Big", _ => left = new WeakReference(new SceneObject("big").AddComponent<Holder>().Payload));
+            Scenes.Register("Next", _ => aliveWhileBuilding = left!.IsAlive);
+            Scenes.Load("Big");
+            _host.Step();
+            Scenes.Load("Next");
+            _host.Step();
+
+            // Gone already: nothing of the engine holds a screen it has left.
+            Assert.False(aliveWhileBuilding);
+        }
+        finally { Scenes.CollectBetweenScreens = before; }
+    }
 }
