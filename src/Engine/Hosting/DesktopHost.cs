@@ -199,7 +199,7 @@ public sealed class DesktopHost : Game
         }
         else if (_options.Pointer is { } fed) fed.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
         else FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
-        using (_tracedFrames < TracedFrames ? StepTrace.Time($"update {_tracedFrames}") : default)
+        using (StepTrace.On && _tracedFrames < TracedFrames ? StepTrace.Time($"update {_tracedFrames}") : default)
             EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
@@ -301,7 +301,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        using (_tracedFrames < TracedFrames ? StepTrace.Time($"draw {_tracedFrames++}") : default)
+        using (StepTrace.On && _tracedFrames < TracedFrames ? StepTrace.Time($"draw {_tracedFrames++}") : default)
             if (Renderer != null) DrawFrame();
         else
         {
@@ -363,7 +363,7 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         var now = _sinceWindow.ElapsedTicks;
-        if (_tracedFrames > _framesShownTraced) StepTrace.Mark($"frame {_framesShownTraced++} shown");
+        if (StepTrace.On && _tracedFrames > _framesShownTraced) StepTrace.Mark($"frame {_framesShownTraced++} shown");
         if (_lastFrameEnd < 0)
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);
