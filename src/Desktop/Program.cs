@@ -145,6 +145,8 @@ public static class Program
             return 3;
         }
         AlsaQuiet.Install();
+        // Read while the window and its device are made.
+        CharacterTemplates.Preload();
         var booted = true;
         var pointer = cmd.Autoplay ? new PointerDriver() : null;
         XTestPointer? hand = null;

@@ -97,8 +97,23 @@ public static partial class Resources
     /// <summary>The data asset named after the type's full name, at the top of the resource folder.</summary>
     public static T? FindDataAsset<T>() where T : class => LoadDataAsset<T>(typeof(T).FullName!);
 
+    private const string DataAssetKind = "data asset";
+
+    /// <summary>Starts reading a data asset on a worker for a later <see cref="LoadDataAsset{T}"/> to take.</summary>
+    public static void PreloadDataAsset<T>(string path) where T : class
+    {
+        if (FindFile(path, TextExtensions) is { } file)
+            ContentPreload.Start(DataAssetKind + ":" + typeof(T).FullName, file,
+                f => JsonSerializer.Deserialize<T>(Utf8Text.ReadFile(f), DataAssetOptions));
+    }
+
+    /// <summary>Starts reading the data asset named after the type's full name (see <see cref="FindDataAsset{T}"/>).</summary>
+    public static void PreloadDataAsset<T>() where T : class => PreloadDataAsset<T>(typeof(T).FullName!);
+
     private static T? ReadDataAsset<T>(string path) where T : class
     {
+        if (FindFile(path, TextExtensions) is { } file && ContentPreload.TryTake<T>(DataAssetKind + ":" + typeof(T).FullName, file, out var early))
+            return early;
         var text = LoadText(path);
         if (text == null) return null;
         try

@@ -123,7 +123,10 @@ public static class Scenes
         var previous = _building;
         _building = scene;
         EngineLoop.BeginBatch();
-        try { builder(scene); }
+        try
+        {
+            using (StepTrace.On ? StepTrace.Time($"scene '{op.SceneName}' built") : default) builder(scene);
+        }
         catch (Exception e) { Log.Exception(e); }
         finally
         {

@@ -93,12 +93,23 @@ public static class SpriteLoaders
             new Vector2(meta.pivotX ?? 0.5f, meta.pivotY ?? 0.5f), meta.ppu ?? 100f, Border(meta.border), name);
     }
 
+    private const string AtlasIndexKind = "atlas index";
+
+    private static AtlasFile? ReadAtlasIndex(string file) => JsonSerializer.Deserialize<AtlasFile>(Utf8Text.ReadFile(file), Options);
+
+    /// <summary>Starts reading an atlas's index on a worker for a later load to take (its pages are read when drawn).</summary>
+    public static void PreloadAtlas(string path)
+    {
+        if (Resources.FindFile(path, [".atlas.json"]) is { } file) ContentPreload.Start(AtlasIndexKind, file, ReadAtlasIndex);
+    }
+
     public static SpriteAtlas? LoadAtlas(string path)
     {
         var file = Resources.FindFile(path, [".atlas.json"]);
         if (file == null) return null;
+        using var _ = StepTrace.On ? StepTrace.Time($"atlas '{path}' read") : default;
         AtlasFile? index;
-        try { index = JsonSerializer.Deserialize<AtlasFile>(Utf8Text.ReadFile(file), Options); }
+        try { index = ContentPreload.TryTake<AtlasFile>(AtlasIndexKind, file, out var early) ? early : ReadAtlasIndex(file); }
         catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
         {
             Log.Error($"Atlas '{path}' is broken: {e.Message}");

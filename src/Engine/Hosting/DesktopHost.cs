@@ -75,6 +75,7 @@ public sealed class DesktopHost : Game
 
     public DesktopHost(DesktopHostOptions options)
     {
+        StepTrace.Mark("window host made");
         _options = options;
         ClearColor = options.ClearColor;
         _saved = options.RememberWindow ? WindowPlacement.Load(options.DataFolder) : null;
@@ -133,17 +134,24 @@ public sealed class DesktopHost : Game
     /// <summary>Milliseconds since the running window opened; null without one (for start-up figures).</summary>
     internal static double? MillisecondsSinceWindow => _windowClock?.Elapsed.TotalMilliseconds;
     private long _lastFrameEnd = -1, _longestFrame;
+    // The first frames are where a screen's set-up shows; later ones are the frame benchmarks' business.
+    private const int TracedFrames = 12;
+    private int _tracedFrames, _framesShownTraced;
+    // What the last frame's updates and draw took, for the trace's long frames.
+    private long _updateTicks, _drawStart;
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     protected override void Initialize()
     {
         _sinceWindow.Start();
         _windowClock = _sinceWindow;
+        StepTrace.Mark("window and device ready");
         EngineRuntime.Start(_options.DataFolder, headless: false);
         Device = GraphicsDevice;
         UpdateScreenSize();
         Window.ClientSizeChanged += (_, _) => UpdateScreenSize();
-        Renderer?.Initialize(GraphicsDevice);
-        _options.OnStarted?.Invoke();
+        using (StepTrace.Time("renderer set up")) Renderer?.Initialize(GraphicsDevice);
+        using (StepTrace.Time("game booted")) _options.OnStarted?.Invoke();
         base.Initialize();
     }
 
@@ -205,7 +213,10 @@ public sealed class DesktopHost : Game
         }
         else if (_options.Pointer is { } fed) fed.Feed((float)gameTime.ElapsedGameTime.TotalSeconds);
         else FeedPointers((float)gameTime.ElapsedGameTime.TotalSeconds);
-        EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        var updateStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        using (StepTrace.On && _tracedFrames < TracedFrames ? StepTrace.Time($"update {_tracedFrames}") : default)
+            EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - updateStart;
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -306,7 +317,9 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (Renderer != null) DrawFrame();
+        _drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        using (StepTrace.On && _tracedFrames < TracedFrames ? StepTrace.Time($"draw {_tracedFrames++}") : default)
+            if (Renderer != null) DrawFrame();
         else
         {
             var (r, g, b, a) = ClearColor.ToBytes();
@@ -367,6 +380,10 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         var now = _sinceWindow.ElapsedTicks;
+        if (StepTrace.On && _tracedFrames > _framesShownTraced) StepTrace.Mark($"frame {_framesShownTraced++} shown");
+        else if (StepTrace.On && _lastFrameEnd >= 0 && now - _lastFrameEnd > System.Diagnostics.Stopwatch.Frequency / 20)
+            StepTrace.Mark($"long frame: {Ms(now - _lastFrameEnd):0.0} ms (updates {Ms(_updateTicks):0.0} ms, draw {Ms(System.Diagnostics.Stopwatch.GetTimestamp() - _drawStart):0.0} ms), scene '{Scenes.ActiveScene.Name}'");
+        _updateTicks = 0;
         if (_lastFrameEnd < 0)
             Log.Debug($"First frame shown {_sinceWindow.Elapsed.TotalMilliseconds:0} ms after the window opened");
         else _longestFrame = Math.Max(_longestFrame, now - _lastFrameEnd);

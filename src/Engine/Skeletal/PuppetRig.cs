@@ -179,6 +179,7 @@ public sealed class PuppetRig
                 {
                     _firstWholeLogged = true;
                     Log.Debug($"Every puppet drawn whole {ms:0} ms after the window opened");
+                    StepTrace.Mark("every puppet drawn whole");
                 }
             }
         }

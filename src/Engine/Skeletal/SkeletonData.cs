@@ -83,9 +83,33 @@ public sealed class SkeletonData
         return data;
     }
 
+    private const string PreloadKind = "skeleton";
+
+    /// <summary>
+    /// Starts reading the skeleton at a resource path, and then the indexes of its atlases, on a worker, for a later
+    /// <see cref="Load"/> to take (see <see cref="ContentPreload"/>).
+    /// </summary>
+    public static void Preload(string path)
+    {
+        if (Resources.FindFile(path, [".skeleton.json"]) is not { } file) return;
+        ContentPreload.Start(PreloadKind, file, f =>
+        {
+            var data = Read(f, path);
+            foreach (var atlas in data.Atlases) SpriteLoaders.PreloadAtlas(atlas);
+            return data;
+        });
+    }
+
+    private static SkeletonData Read(string file, string path)
+    {
+        using (StepTrace.On ? StepTrace.Time($"skeleton '{path}' read") : default)
+            return SkeletonJson.Read(Utf8Text.ReadFile(file), path);
+    }
+
     private static SkeletonData? ReadResource(string path)
     {
         var file = Resources.FindFile(path, [".skeleton.json"]);
-        return file == null ? null : SkeletonJson.Read(Utf8Text.ReadFile(file), path);
+        if (file == null) return null;
+        return ContentPreload.TryTake<SkeletonData>(PreloadKind, file, out var early) ? early : Read(file, path);
     }
 }

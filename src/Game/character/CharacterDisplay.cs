@@ -27,6 +27,7 @@ public class CharacterDisplay : MMSingleton<CharacterDisplay>
     /// <summary>Dresses a character that has no stored look in the default items and her default colours.</summary>
     public void SetupDollDefault(int dollId)
     {
+        using var _ = StepTrace.On ? StepTrace.Time($"doll {dollId} dressed by default") : default;
         var cosmetic = CharacterCosmetic;
         cosmetic.Init(dollId);
         var setting = CharacterItemsSetting.Instance;

@@ -32,6 +32,18 @@ public static class CharacterTemplates
         Templates.Register(RivalDoll, BuildRival);
     }
 
+    /// <summary>
+    /// Starts reading what a doll needs and the graphics device does not (her skeleton, her atlas's index, the
+    /// default items, the catalogue) on workers, to be taken when the first doll is made. Best called before the
+    /// window opens; calling it again, or never, changes nothing but the time.
+    /// </summary>
+    public static void Preload()
+    {
+        SkeletonData.Preload(DollPath);
+        Resources.PreloadDataAsset<CharacterItemsSetting>();
+        DataService.Warm(GameDatabase.databaseName);
+    }
+
     public static CharacterCosmeticControl InstantiateWorld(Transform? parent = null) =>
         Instantiate<CharacterCosmeticControl>(WorldCharacter, parent);
 
@@ -47,7 +59,8 @@ public static class CharacterTemplates
     private static T Instantiate<T>(string path, Transform? parent) where T : class
     {
         if (Templates.Find(path) == null) Register();
-        return Templates.Find(path)!.Instantiate<T>(parent)!;
+        using (StepTrace.On ? StepTrace.Time($"'{path}' made") : default)
+            return Templates.Find(path)!.Instantiate<T>(parent)!;
     }
 
     /// <summary>The doll's skeleton; null (and reported by the loader) when the content lacks it.</summary>

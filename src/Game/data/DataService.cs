@@ -54,6 +54,19 @@ public class DataService
         Log.Debug("Final PATH: " + path);
     }
 
+    /// <summary>
+    /// Reads one row of the packaged catalogue on a worker, so that the first real query of a screen does not also
+    /// pay for loading SQLite and compiling the row mapping. The packaged file is only read.
+    /// </summary>
+    public static void Warm(string databaseName) => ContentPreload.Warm(() =>
+    {
+        var file = Path.Combine(App.PackageAssetsPath, databaseName);
+        if (!File.Exists(file)) return;
+        using var connection = new SQLiteConnection(file, SQLiteOpenFlags.ReadOnly);
+        _ = connection.Query<CosmeticItemData>("SELECT * FROM CosmeticItemData LIMIT 1");
+        _ = connection.Query<CosmeticCategoryData>("SELECT * FROM CosmeticCategoryData LIMIT 1");
+    });
+
     private static void CopyAndRecord(string name, string path, string version)
     {
         if (!CopyPackagedFile(name, path)) return;
