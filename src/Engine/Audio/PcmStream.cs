@@ -36,9 +36,6 @@ internal sealed class PcmStream
     public int Frames { get; }
     public int Channels { get; }
 
-    /// <summary>Reads done so far (for checks: a clip played through reads each window once).</summary>
-    internal int Reads { get; private set; }
-
     /// <summary>The sample of <paramref name="channel"/> in <paramref name="frame"/>; 0 once the file cannot be read.</summary>
     public short Sample(int frame, int channel)
     {
@@ -87,7 +84,6 @@ internal sealed class PcmStream
         else for (var i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(2 * i)..]);
         _windowStart = frame;
         _windowFrames = frames;
-        Reads++;
         return true;
     }
 }

@@ -111,9 +111,7 @@ public static class Scenes
         {
             var left = Loaded.Count > 0;
             foreach (var old in Loaded.ToArray()) UnloadNow(old, scene);
-            // Between screens, before the next is built: what the last one held goes back to the system, so the
-            // next screen's peak does not stand on top of it.
-            // Measured: about 5 ms for a screen's worth of heap, 3–4 MB less resident at the next screen's peak.
+            // Before the next screen is built, so its peak does not stand on what the last one held (a few ms).
             if (left && CollectBetweenScreens) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
