@@ -35,7 +35,10 @@ public class CharacterDemoTests
         host.TapKey(Keys.D3);
         host.Step(2);
         Assert.Equal("action_03", CharacterDisplay.Instance.CharacterAnim.animState!.GetCurrent(0)!.Animation.Name);
-        Assert.Empty(log.Errors);
-        Assert.Empty(log.Of(LogType.Warning));
+        // Whole lines in the failure: a shortened list once hid which file a warning named.
+        var errors = log.Errors.ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        var warnings = log.Of(LogType.Warning).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
     }
 }
