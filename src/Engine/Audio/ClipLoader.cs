@@ -41,14 +41,13 @@ internal static class ClipLoader
     /// <summary>A clip reading its samples from the file as it plays; null when the file holds another sample format.</summary>
     private static AudioClip? Streamed(string file, string name)
     {
-        using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (WavDecoder.Pcm16Layout(handle) is not { } layout) return null;
+        if (Mapped(file, WavDecoder.Pcm16Layout) is not { } layout) return null;
         return new AudioClip(name, layout.SampleRate, new PcmStream(file, name, layout.DataOffset, layout.Frames, layout.Channels));
     }
 
-    private delegate AudioClip Decoder(ReadOnlySpan<byte> bytes);
+    private delegate T Reader<T>(ReadOnlySpan<byte> bytes);
 
-    private static unsafe AudioClip Mapped(string file, Decoder decode)
+    private static unsafe T Mapped<T>(string file, Reader<T> decode)
     {
         var length = new FileInfo(file).Length;
         if (length == 0) return decode(ReadOnlySpan<byte>.Empty);

@@ -14,31 +14,8 @@ internal static class WavDecoder
 
     public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length < 12 || Id(bytes, 0) != "RIFF" || Id(bytes, 8) != "WAVE")
-            throw new InvalidDataException("not a RIFF WAVE file");
-
-        Format? format = null;
-        var data = ReadOnlySpan<byte>.Empty;
-        var haveData = false;
-        var pos = 12;
-        while (pos + 8 <= bytes.Length)
-        {
-            var id = Id(bytes, pos);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(pos + 4)..]);
-            var body = pos + 8;
-            if (size > (uint)(bytes.Length - body)) throw new InvalidDataException($"the '{id}' chunk runs past the end of the file");
-            var chunk = bytes.Slice(body, (int)size);
-            if (id == "fmt ") format = ReadFormat(chunk);
-            else if (id == "data")
-            {
-                data = chunk;
-                haveData = true;
-            }
-            pos = body + (int)size + (int)(size & 1); // chunks are padded to even sizes
-        }
-
-        if (format is not { } f) throw new InvalidDataException("the file has no 'fmt ' chunk");
-        if (!haveData) throw new InvalidDataException("the file has no 'data' chunk");
+        var (f, start, length) = ReadLayout(bytes);
+        var data = bytes.Slice(start, length);
         // 16-bit files, the usual kind, stay 16-bit: a minute of music is 10 MB, not 20.
         if (f is { Tag: FormatPcm, Bits: 16 })
         {
@@ -50,39 +27,38 @@ internal static class WavDecoder
     }
 
     /// <summary>
-    /// Where the samples of a 16-bit PCM file lie, read from its chunk headers only; null for any other sample
-    /// format (the caller decodes those whole). A broken file throws as <see cref="Decode"/> does.
+    /// Where the samples of a 16-bit PCM file lie, from its chunk headers only (a mapped file is read no further);
+    /// null for any other sample format, which the caller decodes whole. A broken file throws as <see cref="Decode"/> does.
     /// </summary>
-    public static (int Channels, int SampleRate, long DataOffset, int Frames)? Pcm16Layout(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    public static (int Channels, int SampleRate, long DataOffset, int Frames)? Pcm16Layout(ReadOnlySpan<byte> bytes)
     {
-        var length = RandomAccess.GetLength(file);
-        Span<byte> head = stackalloc byte[12];
-        if (length < 12 || RandomAccess.Read(file, head, 0) < 12 || Id(head, 0) != "RIFF" || Id(head, 8) != "WAVE")
+        var (f, start, length) = ReadLayout(bytes);
+        return f is { Tag: FormatPcm, Bits: 16 } ? (f.Channels, f.SampleRate, start, length / f.BlockAlign) : null;
+    }
+
+    /// <summary>The format and where the samples lie: the chunk walk both ways of reading share.</summary>
+    private static (Format Format, int DataStart, int DataLength) ReadLayout(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12 || Id(bytes, 0) != "RIFF" || Id(bytes, 8) != "WAVE")
             throw new InvalidDataException("not a RIFF WAVE file");
+
         Format? format = null;
-        long dataOffset = -1, dataBytes = 0;
-        var pos = 12L;
-        Span<byte> chunkHead = stackalloc byte[8];
-        while (pos + 8 <= length)
+        int dataStart = -1, dataLength = 0;
+        var pos = 12;
+        while (pos + 8 <= bytes.Length)
         {
-            if (RandomAccess.Read(file, chunkHead, pos) < 8) break;
-            var id = Id(chunkHead, 0);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHead[4..]);
+            var id = Id(bytes, pos);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(pos + 4)..]);
             var body = pos + 8;
-            if (size > length - body) throw new InvalidDataException($"the '{id}' chunk runs past the end of the file");
-            if (id == "fmt ")
-            {
-                var chunk = new byte[Math.Min(size, 64u)];
-                RandomAccess.Read(file, chunk, body);
-                format = ReadFormat(chunk);
-            }
-            else if (id == "data") (dataOffset, dataBytes) = (body, size);
-            pos = body + size + (size & 1);
+            if (size > (uint)(bytes.Length - body)) throw new InvalidDataException($"the '{id}' chunk runs past the end of the file");
+            if (id == "fmt ") format = ReadFormat(bytes.Slice(body, (int)size));
+            else if (id == "data") (dataStart, dataLength) = (body, (int)size);
+            pos = body + (int)size + (int)(size & 1); // chunks are padded to even sizes
         }
+
         if (format is not { } f) throw new InvalidDataException("the file has no 'fmt ' chunk");
-        if (dataOffset < 0) throw new InvalidDataException("the file has no 'data' chunk");
-        if (f is not { Tag: FormatPcm, Bits: 16 }) return null;
-        return (f.Channels, f.SampleRate, dataOffset, (int)Math.Min(dataBytes / f.BlockAlign, int.MaxValue));
+        if (dataStart < 0) throw new InvalidDataException("the file has no 'data' chunk");
+        return (f, dataStart, dataLength);
     }
 
     private static Format ReadFormat(ReadOnlySpan<byte> chunk)
