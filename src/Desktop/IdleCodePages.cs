@@ -9,7 +9,8 @@ namespace Blushbox.Desktop;
 /// links a whole shader compiler (about 50 MB of code once it has run) that works only while a screen's first frames
 /// compile their shaders, and the runtime's own compiler (4 MB) works mostly while code runs for the first time;
 /// between those moments their pages only sit in the process. They are clean pages of a library file, so dropping
-/// them loses nothing: the next compile maps them again from the file cache.
+/// them loses nothing: the next compile maps them again from the file cache. The C heap's pages of freed blocks go
+/// back at the same moments.
 /// </summary>
 internal static class IdleCodePages
 {
@@ -18,6 +19,9 @@ internal static class IdleCodePages
 
     [DllImport("libc", SetLastError = true)]
     private static extern int madvise(IntPtr address, UIntPtr length, int advice);
+
+    [DllImport("libc")]
+    private static extern int malloc_trim(UIntPtr pad);
 
     /// <summary>A mapping of the process as the system lists it.</summary>
     internal readonly record struct Mapping(ulong Start, ulong End, string Permissions, string Path, long ResidentKb, long PrivateDirtyKb, long AnonymousKb);
@@ -82,13 +86,19 @@ internal static class IdleCodePages
         return long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : 0;
     }
 
-    /// <summary>Drops the idle compiler's pages on a worker (reading the list of mappings takes a few milliseconds).</summary>
+    /// <summary>Drops the idle compilers' pages and the C heap's free pages on a worker (reading the list of mappings takes a few milliseconds).</summary>
     public static void DropSoon()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _running, 1) == 1) return;
         Task.Run(() =>
         {
-            try { Drop(); }
+            try
+            {
+                Drop();
+                // The C heap keeps pages of blocks freed below its top (the renderer's compiles leave many): they go back too.
+                malloc_trim(UIntPtr.Zero);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             finally { Volatile.Write(ref _running, 0); }
         });
     }
