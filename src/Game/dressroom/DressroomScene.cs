@@ -114,11 +114,14 @@ public static class DressroomScene
         var toast = toastRect.SceneObject.AddComponent<DressroomToast>(t => t._toastPrefab = DressroomToastTemplate.Template);
 
         var confetti = BuildConfetti(ui, confettiWorld);
-        var finale = FinaleScene.Build(new FinaleScene.Options(camera, ui, FinaleRivalY, StageY + 4.5f * StageScale, controller.GotoShowroomWinButton)
+        // The finale is seen only at the end: its place among the screen's layers is kept now, its objects come later.
+        var finaleRoot = UiKit.Stretched(ui, "Finale");
+        controller.BuildLater(() => controller._finale = FinaleScene.Build(new FinaleScene.Options(camera, ui, FinaleRivalY, StageY + 4.5f * StageScale, controller.GotoShowroomWinButton)
         {
             TopUi = top.SceneObject,
             Background = bg,
-        });
+            Root = finaleRoot,
+        }));
         var (popup, shield) = BuildBackPopup(ui, controller);
 
         var debugRect = UiKit.Rect(ui, "DebugStep", new Vector2(0.5f, 1), new Vector2(1000, 50), new Vector2(0, -440));
@@ -196,7 +199,6 @@ public static class DressroomScene
         controller._shieldBackPopup = shield;
         controller._coverBanner = [cover.SceneObject];
         controller._debugStepDisplay = debugLabel;
-        controller._finale = finale;
     }
 
     /// <summary>Grows the background, when the window is wider or taller than the art, so no edge of it shows in her whole view.</summary>
@@ -331,24 +333,13 @@ public static class DressroomScene
         icon.TweenScale(new Vector3(1.12f, 1.12f, 1), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(icon.SceneObject);
     }
 
-    // Drawn once and shared by every room: a room is built each visit, and its own copies were never let go.
-    private static Sprite? _swatchDisc, _swatchRing;
-
-    private static void ReleaseSwatches()
-    {
-        _swatchDisc?.Texture.Dispose();
-        _swatchRing?.Texture.Dispose();
-        _swatchDisc = _swatchRing = null;
-    }
-
     private static ColorPicker BuildColorPicker(Transform ui)
     {
-        EngineRuntime.OnReset(ReleaseSwatches);
         const int Swatches = 8;
         const float Size = 104, Gap = 18;
         var panel = UiKit.Image(ui, "ColorPicker", UiKit.Sprite(UiArt.Panel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(Swatches * (Size + Gap) + 60, 150), new Vector2(0, PickerY));
-        var disc = _swatchDisc ??= Sprite.Create(Shapes.Circle(96, Color.White, Palette.Outline, 5), "Swatch");
-        var ring = _swatchRing ??= Sprite.Create(Shapes.Circle(128, Palette.Butter, Palette.Outline, 5), "SwatchPicked");
+        var disc = RoomShapes.Swatch;
+        var ring = RoomShapes.Picked;
         var nodes = new ColorPickerNode[Swatches];
         for (var i = 0; i < Swatches; i++)
         {
