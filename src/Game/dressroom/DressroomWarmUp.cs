@@ -92,14 +92,18 @@ public static class RoomShapes
     public static Sprite Swatch => _swatch ??= Sprite.Create(Take(ref _swatchAhead, DrawSwatch), "Swatch");
     public static Sprite Picked => _picked ??= Sprite.Create(Take(ref _pickedAhead, DrawPicked), "SwatchPicked");
 
-    /// <summary>Starts drawing, on workers, the shapes not drawn yet. Main thread only.</summary>
-    public static void DrawAhead()
+    /// <summary>Starts drawing, on workers, the shapes not drawn yet; the task ends when they are. Main thread only.</summary>
+    public static Task DrawAhead()
     {
         Hook();
         if (_scoreFace == null) _scoreFaceAhead ??= Task.Run(DrawScoreFace);
         if (_swatch == null) _swatchAhead ??= Task.Run(DrawSwatch);
         if (_picked == null) _pickedAhead ??= Task.Run(DrawPicked);
+        return Task.WhenAll(new[] { _scoreFaceAhead, _swatchAhead, _pickedAhead }.OfType<Task>());
     }
+
+    /// <summary>How many shapes are drawn ahead and not taken yet.</summary>
+    internal static int WaitingToBeTaken => new[] { _scoreFaceAhead, _swatchAhead, _pickedAhead }.Count(t => t != null);
 
     private static Texture2D Take(ref Task<Texture2D>? ahead, Func<Texture2D> draw)
     {
