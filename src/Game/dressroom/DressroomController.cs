@@ -102,6 +102,9 @@ public sealed class DressroomController : Controller
 
     protected override void OnFirstFrame() => StartRoutine(SetUp());
 
+    /// <summary>Under the cover, how long a frame reads the catalogue before the rest waits for the next frame.</summary>
+    private const double ReadingMillisecondsPerFrame = 8;
+
     // Parts of the room not needed before the set-up (the finale), built after the room's first frame.
     private readonly Queue<Action> _buildLater = new();
 
@@ -165,8 +168,24 @@ public sealed class DressroomController : Controller
         // Under the cover she is dressed and the tab filled while the cover waits; opened straight, right away.
         ChooseStart();
         ShowStoredAddOns();
-        if (covered) yield return NextFrame(covered);
-        tab?.Setup(_characterId);
+        if (covered)
+        {
+            yield return NextFrame(covered);
+            if (tab != null)
+            {
+                // The catalogue is read a few categories a frame.
+                var reading = System.Diagnostics.Stopwatch.StartNew();
+                foreach (var _ in tab.GatherItemsByCategory(_characterId))
+                    if (reading.Elapsed.TotalMilliseconds >= ReadingMillisecondsPerFrame)
+                    {
+                        yield return NextFrame(covered);
+                        reading.Restart();
+                    }
+                yield return NextFrame(covered);
+                tab.BuildBackgroundRow();
+            }
+        }
+        else tab?.Setup(_characterId);
         if (covered)
         {
             yield return NextFrame(covered);

@@ -128,57 +128,61 @@ public static class DressroomScene
         var debugLabel = UiKit.Text(debugRect, "Text", "", 30, Palette.Ink);
         debugRect.SceneObject.SetActive(DebugManager.IsDebugMode());
 
-        // ---- the sequence ----
-        var steps = new SceneObject("Steps");
-        var faceCare = Step(steps, FaceCareScene.StepName, nodes[0]);
-        FaceCareScene.Build(faceCare, opening, () =>
+        // ---- the sequence: face care, the make-up and decoration choices; needed first by the set-up ----
+        controller.BuildLater(() =>
         {
-            tab.Tab.HideContainer();
-            picker.Container?.SetActive(false);
-            previous.Hide(false);
-        });
-        var makeup = Step(steps, "Makeup", nodes[1]);
-        var cheeks = FaceCareScene.CheekBrush(makeup, doll, CheekOrder,
-            string.Format(CultureInfo.InvariantCulture, DressroomController.CategoryIconFormat, CosmeticCategories.cheeksDeco));
-        var makeupChoices = new List<DressRoomCosmeticStep> { cheeks };
-        for (var i = 0; i < MakeupChoices.Length; i++) makeupChoices.Add(Choice(makeup, MakeupChoices[i], MakeupOrder + i));
-        var dressUp = Step(steps, DressroomController.DressUpStep, nodes[2]);
-        var decor = Step(steps, DressroomController.DecorStep, nodes[3]);
-        var decorChoices = DecorChoices.Select((c, i) => Choice(decor, c, DecorOrder + i)).ToList();
-
-        // What each choice shows on entry: the item row or the background row, the way back, no colour row until a tap.
-        foreach (var choice in makeupChoices.Concat(decorChoices))
-        {
-            var isBackground = choice.Category == CosmeticCategories.background;
-            var offersBack = choice.OrderStep > DressroomController.PreviousFromOrder;
-            choice.onInitialize.AddListener(_ =>
+            var steps = new SceneObject("Steps");
+            var faceCare = Step(steps, FaceCareScene.StepName, nodes[0]);
+            FaceCareScene.Build(faceCare, opening, () =>
             {
-                DressroomTabBuilder.ShowBackgroundRow(tab, isBackground);
-                if (isBackground) tab.Tab.ShowContanier();
+                tab.Tab.HideContainer();
                 picker.Container?.SetActive(false);
-                if (offersBack) previous.Show(false);
-                else previous.Hide(false);
+                previous.Hide(false);
             });
-            if (CosmeticCategoryData.IsColorableCategory(choice.Category))
-                choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
-        }
-        // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
-        // framed at once; later the camera moves there.
-        void Frame(bool face)
-        {
-            if (CameraControl.TryGetInstance() is not { } control) return;
-            if (face) control.ZoomIn(!controller.IsSetUp);
-            else control.ZoomOut(!controller.IsSetUp);
-        }
-        faceCare.onInitialize.AddListener(_ => Frame(face: true));
-        makeup.onInitialize.AddListener(_ => Frame(face: true));
-        dressUp.onInitialize.AddListener(_ => Frame(face: false));
-        decor.onInitialize.AddListener(_ => Frame(face: false));
-        dressUp.onInitialize.AddListener(_ =>
-        {
-            DressroomTabBuilder.ShowBackgroundRow(tab, false);
-            picker.Container?.SetActive(false);
-            previous.Show(false);
+            var makeup = Step(steps, "Makeup", nodes[1]);
+            var cheeks = FaceCareScene.CheekBrush(makeup, doll, CheekOrder,
+                string.Format(CultureInfo.InvariantCulture, DressroomController.CategoryIconFormat, CosmeticCategories.cheeksDeco));
+            var makeupChoices = new List<DressRoomCosmeticStep> { cheeks };
+            for (var i = 0; i < MakeupChoices.Length; i++) makeupChoices.Add(Choice(makeup, MakeupChoices[i], MakeupOrder + i));
+            var dressUp = Step(steps, DressroomController.DressUpStep, nodes[2]);
+            var decor = Step(steps, DressroomController.DecorStep, nodes[3]);
+            var decorChoices = DecorChoices.Select((c, i) => Choice(decor, c, DecorOrder + i)).ToList();
+
+            // What each choice shows on entry: the item row or the background row, the way back, no colour row until a tap.
+            foreach (var choice in makeupChoices.Concat(decorChoices))
+            {
+                var isBackground = choice.Category == CosmeticCategories.background;
+                var offersBack = choice.OrderStep > DressroomController.PreviousFromOrder;
+                choice.onInitialize.AddListener(_ =>
+                {
+                    DressroomTabBuilder.ShowBackgroundRow(tab, isBackground);
+                    if (isBackground) tab.Tab.ShowContanier();
+                    picker.Container?.SetActive(false);
+                    if (offersBack) previous.Show(false);
+                    else previous.Hide(false);
+                });
+                if (CosmeticCategoryData.IsColorableCategory(choice.Category))
+                    choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
+            }
+            // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
+            // framed at once; later the camera moves there.
+            void Frame(bool face)
+            {
+                if (CameraControl.TryGetInstance() is not { } control) return;
+                if (face) control.ZoomIn(!controller.IsSetUp);
+                else control.ZoomOut(!controller.IsSetUp);
+            }
+            faceCare.onInitialize.AddListener(_ => Frame(face: true));
+            makeup.onInitialize.AddListener(_ => Frame(face: true));
+            dressUp.onInitialize.AddListener(_ => Frame(face: false));
+            decor.onInitialize.AddListener(_ => Frame(face: false));
+            dressUp.onInitialize.AddListener(_ =>
+            {
+                DressroomTabBuilder.ShowBackgroundRow(tab, false);
+                picker.Container?.SetActive(false);
+                previous.Show(false);
+            });
+            controller._dressroomSteps = [faceCare, makeup, dressUp, decor];
         });
 
         controller._characterDisplay = doll;
@@ -187,7 +191,6 @@ public static class DressroomScene
         controller._dressroomCategoriesTab = tab.Tab;
         controller._preBtnAnim = previous;
         controller._nextBtnAnim = next;
-        controller._dressroomSteps = [faceCare, makeup, dressUp, decor];
         controller._toast = toast;
         controller._colorPicker = picker;
         controller._cosmeticStepPrefab = Templates.Find(PickItemTemplate);
