@@ -174,6 +174,7 @@ public static class Program
             ScreenshotAfter = cmd.After ?? 1f,
             Pointer = pointer,
             SystemPointer = hand,
+            OnScreenSettled = IdleCodePages.DropSoon,
             OnStarted = () =>
             {
                 // The system's own pointer shows where a moved mouse is; the autoplay's own finger needs a marker.

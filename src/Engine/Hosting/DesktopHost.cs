@@ -45,6 +45,11 @@ public sealed class DesktopHostOptions
     /// reads the real mouse, as a player's hand would drive it.
     /// </summary>
     public ISystemPointer? SystemPointer { get; init; }
+    /// <summary>
+    /// Runs when the screens shown have stayed the same for about a second (their first frames drawn), and again every
+    /// ten seconds while they stay.
+    /// </summary>
+    public Action? OnScreenSettled { get; init; }
 }
 
 /// <summary>The system's mouse pointer, moved and pressed as a hand would, in window pixels (origin top-left).</summary>
@@ -392,6 +397,25 @@ public sealed class DesktopHost : Game
         _lastFrameEnd = now;
         Texture2D.ReleaseIdle();
         MemoryTrace.Frame();
+        NoteSettling();
+    }
+
+    private const int SettledAfterFrames = 60, SettledAgainEvery = 600;
+    private Scene? _settlingScene;
+    private int _settlingSceneCount, _framesSettled;
+
+    private void NoteSettling()
+    {
+        if (_options.OnScreenSettled == null) return;
+        var scenes = Scenes.LoadedScenes;
+        var active = Scenes.ActiveScene;
+        if (!ReferenceEquals(active, _settlingScene) || scenes.Count != _settlingSceneCount)
+        {
+            (_settlingScene, _settlingSceneCount, _framesSettled) = (active, scenes.Count, 0);
+            return;
+        }
+        if (++_framesSettled == SettledAfterFrames + SettledAgainEvery) _framesSettled = SettledAfterFrames;
+        if (_framesSettled == SettledAfterFrames) _options.OnScreenSettled();
     }
 
     private void SaveScreenshot(string path, int width, int height)
