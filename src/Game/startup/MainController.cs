@@ -92,8 +92,8 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         FirebaseManager.CheckWaitForReady(OnFirebaseReady);
 
         yield return Wait.Seconds(_waitTime);
-        // The start-up's own first frames are out: the makeover room's code and shapes are got ready on a worker
-        // meanwhile, in the seconds the start-up waits anyway.
+        // Without the window's reading ahead (headless runs) the makeover room's code and shapes are got ready now, on
+        // a worker, in the seconds the start-up waits anyway.
         DressroomWarmUp.Start();
 
         var openCount = ReadOpenCount();
