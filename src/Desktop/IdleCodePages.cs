@@ -5,10 +5,11 @@ using Blushbox.Engine;
 namespace Blushbox.Desktop;
 
 /// <summary>
-/// Gives the code pages of the graphics driver's shader compiler back to the system once a screen has settled. A
-/// software renderer links a whole compiler (about 50 MB of code once it has run) that works only while a screen's
-/// first frames compile their shaders; between those moments its pages only sit in the process. They are clean
-/// pages of a library file, so dropping them loses nothing: the next compile maps them again from the file cache.
+/// Gives the code pages of the process's compilers back to the system once a screen has settled. A software renderer
+/// links a whole shader compiler (about 50 MB of code once it has run) that works only while a screen's first frames
+/// compile their shaders, and the runtime's own compiler (4 MB) works mostly while code runs for the first time;
+/// between those moments their pages only sit in the process. They are clean pages of a library file, so dropping
+/// them loses nothing: the next compile maps them again from the file cache.
 /// </summary>
 internal static class IdleCodePages
 {
@@ -21,11 +22,12 @@ internal static class IdleCodePages
     /// <summary>A mapping of the process as the system lists it.</summary>
     internal readonly record struct Mapping(ulong Start, ulong End, string Permissions, string Path, long ResidentKb, long PrivateDirtyKb, long AnonymousKb);
 
-    /// <summary>Whether a library holds a shader compiler whose code is idle between screens.</summary>
+    /// <summary>Whether a library is a compiler whose code is idle between screens.</summary>
     internal static bool IsCompiler(string path)
     {
         var name = Path.GetFileName(path);
-        return name.StartsWith("libLLVM", StringComparison.Ordinal) && name.Contains(".so", StringComparison.Ordinal);
+        return (name.StartsWith("libLLVM", StringComparison.Ordinal) && name.Contains(".so", StringComparison.Ordinal)) ||
+               name == "libclrjit.so";
     }
 
     /// <summary>
@@ -117,7 +119,7 @@ internal static class IdleCodePages
             MainThread.Enqueue(() => Log.Debug($"The shader compiler's code pages stay mapped (madvise: error {error})"));
         }
         var kb = before - ResidentFileKb();
-        if (kb > 1024) MainThread.Enqueue(() => Log.Debug($"Gave back {kb >> 10} MB of the shader compiler's idle code pages"));
+        if (kb > 1024) MainThread.Enqueue(() => Log.Debug($"Gave back {kb >> 10} MB of the compilers' idle code pages"));
     }
 
     private static long ResidentFileKb()

@@ -55,7 +55,7 @@ internal static class MemoryTrace
         Log.Info($"memory-trace: t={now} ms scenes={scenes} rss={rss >> 20} MB (anon {anon >> 20}, files {file >> 20}) managed={GC.GetTotalMemory(false) >> 20} MB " +
                  $"committed={GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB " +
                  $"textures={Texture2D.LiveCount} on-device={Texture2D.DeviceBytes >> 20} MB targets={RenderTexture.LiveCount} " +
-                 $"{RenderTexture.DeviceBytes >> 20} MB cpu-pixels={cpu >> 20} MB ({largest}) device: {onDevice}");
+                 $"{RenderTexture.DeviceBytes >> 20} MB glyph-pages={Blushbox.Engine.UI.Fonts.AtlasPages} cpu-pixels={cpu >> 20} MB ({largest}) device: {onDevice}");
     }
 
     /// <summary>Resident bytes in all, of anonymous memory and of mapped files (the system's own accounting where there is one).</summary>

@@ -205,11 +205,22 @@ public sealed class Texture2D : Texture
         return t;
     }
 
+    // Main thread only: the band a block's rows are uploaded through (the device takes arrays).
+    private static byte[]? _uploadBand;
+
     /// <summary>Uploads a block of premultiplied device pixels, <paramref name="w"/> wide, at device pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    internal void UploadRect(byte[] premultiplied, int x, int y, int w, int h)
+    internal void UploadRect(ReadOnlySpan<byte> premultiplied, int x, int y, int w, int h)
     {
         if (_gpu == null) return;
-        _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), premultiplied, 0, w * h * 4);
+        // In bands, as rows are: the driver stages each upload whole.
+        var rows = Math.Max(1, BandBytes / (w * 4));
+        var band = _uploadBand is { } b && b.Length >= rows * w * 4 ? b : _uploadBand = new byte[Math.Max(BandBytes, rows * w * 4)];
+        for (var r = 0; r < h; r += rows)
+        {
+            var n = Math.Min(rows, h - r);
+            premultiplied.Slice(r * w * 4, n * w * 4).CopyTo(band);
+            _gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y + r, w, n), band, 0, n * w * 4);
+        }
     }
 
     /// <summary>Uploads <paramref name="count"/> rows from <paramref name="y"/> of premultiplied pixels laid out at this width, in bands.</summary>
@@ -249,7 +260,7 @@ public sealed class Texture2D : Texture
     /// <summary>A copy of the CPU pixels, when there are any (main thread).</summary>
     internal byte[]? CopyCpuPixels() => (byte[]?)_pixels?.Clone();
 
-    internal static void PremultiplyInPlace(byte[] pixels, int count) => Premultiply(pixels, count);
+    internal static void PremultiplyInPlace(Span<byte> pixels) => Premultiply(pixels, pixels.Length);
 
     /// <summary>Copies RGBA pixels (top row first).</summary>
     public static Texture2D FromPixels(ReadOnlySpan<byte> rgba, int width, int height)
@@ -469,7 +480,7 @@ public sealed class Texture2D : Texture
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Premultiply(byte[] data, int count)
+    private static void Premultiply(Span<byte> data, int count)
     {
         for (var i = 0; i < count; i += 4)
         {

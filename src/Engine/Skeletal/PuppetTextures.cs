@@ -249,9 +249,10 @@ internal sealed class PuppetTextures
             var done = job.Work.IsCompleted;
             while (budget > 0 && job.Ready.TryDequeue(out var block))
             {
-                _staging[block.Picture].UploadRect(block.Pixels, block.X, block.Y, block.W, block.H);
+                _staging[block.Picture].UploadRect(block.Pixels.Span, block.X, block.Y, block.W, block.H);
                 budget -= block.Pixels.Length;
                 job.Taken(block.Pixels.Length);
+                block.Pixels.Dispose();
             }
             if (done && job.Ready.IsEmpty) break;
             if (!wait) return false;
@@ -445,7 +446,7 @@ internal sealed class PuppetTextures
     }
 
     /// <summary>A sprite copied with its ring and premultiplied, waiting to be uploaded at its place.</summary>
-    private readonly record struct Block(int Picture, int X, int Y, int W, int H, byte[] Pixels);
+    private readonly record struct Block(int Picture, int X, int Y, int W, int H, NativePixels Pixels);
 
     /// <summary>A copy being made: where each sprite goes, and the sprites copied so far.</summary>
     private sealed class Job(List<(Sprite Sprite, Source From)> all, (int Picture, int X, int Y)[] places, List<(int W, int H)> sizes, List<List<Area>> free, int divisor)
@@ -472,7 +473,7 @@ internal sealed class PuppetTextures
         public void Drop()
         {
             _dropped = true;
-            while (Ready.TryDequeue(out _)) { }
+            while (Ready.TryDequeue(out var block)) block.Pixels.Dispose();
         }
 
         public void Taken(long bytes) => Interlocked.Add(ref _queued, -bytes);
@@ -486,9 +487,15 @@ internal sealed class PuppetTextures
 
         public void Add(Block block)
         {
-            if (_dropped) return;
+            if (_dropped)
+            {
+                block.Pixels.Dispose();
+                return;
+            }
             Interlocked.Add(ref _queued, block.Pixels.Length);
             Ready.Enqueue(block);
+            // Dropped meanwhile: the drop may have emptied the queue before this block was in it.
+            if (_dropped) while (Ready.TryDequeue(out var b)) b.Pixels.Dispose();
         }
     }
 
@@ -562,9 +569,9 @@ internal sealed class PuppetTextures
         {
             if (!job.WaitForRoom()) return;
             int pw = src.Page.Width, ph = src.Page.Height;
-            var blocks = new byte[src.Sprites.Count][];
+            var blocks = new NativePixels[src.Sprites.Count];
             for (var k = 0; k < blocks.Length; k++)
-                blocks[k] = new byte[(long)d * Cells(src.Sprites[k].Rect.Width, d) * d * Cells(src.Sprites[k].Rect.Height, d) * 4];
+                blocks[k] = new NativePixels((long)d * Cells(src.Sprites[k].Rect.Width, d) * d * Cells(src.Sprites[k].Rect.Height, d) * 4);
             void CopyAll(byte[]? pixels)
             {
                 if (pixels == null) return;
@@ -579,7 +586,8 @@ internal sealed class PuppetTextures
                     var s = src.Sprites[k];
                     int top = (int)s.Rect.Y - d, rows = d * Cells(s.Rect.Height, d), columns = d * Cells(s.Rect.Width, d);
                     int from = Math.Max(0, y == 0 ? 0 : y - top), to = Math.Min(rows - 1, y == ph - 1 ? rows - 1 : y - top);
-                    for (var r = from; r <= to; r++) CopyRinged(row, pw, (int)s.Rect.X - d, columns, blocks[k], r);
+                    var dest = blocks[k].Span;
+                    for (var r = from; r <= to; r++) CopyRinged(row, pw, (int)s.Rect.X - d, columns, dest, r);
                 }
             }
             if (src.Pixels != null) CopyAll(src.Pixels);
@@ -589,21 +597,28 @@ internal sealed class PuppetTextures
                 var s = src.Sprites[k];
                 var (p, x, y) = job.Places[index[s]];
                 int w = Cells(s.Rect.Width, d), h = Cells(s.Rect.Height, d);
-                Texture2D.PremultiplyInPlace(blocks[k], blocks[k].Length);
-                job.Add(new Block(p, x, y, w, h, d == 1 ? blocks[k] : Halve(blocks[k], w, h)));
+                Texture2D.PremultiplyInPlace(blocks[k].Span);
+                var block = blocks[k];
+                if (d != 1)
+                {
+                    block = Halve(blocks[k].Span, w, h);
+                    blocks[k].Dispose();
+                }
+                job.Add(new Block(p, x, y, w, h, block));
                 blocks[k] = null!;
             }
         });
     }
 
     /// <summary>A premultiplied block of 2<paramref name="w"/> × 2<paramref name="h"/> pixels, box-filtered to <paramref name="w"/> × <paramref name="h"/>.</summary>
-    private static byte[] Halve(byte[] block, int w, int h)
+    private static NativePixels Halve(ReadOnlySpan<byte> block, int w, int h)
     {
-        var half = new byte[w * h * 4];
+        var half = new NativePixels((long)w * h * 4);
+        var into = half.Span;
         var rowBytes = w * 8;
         for (var r = 0; r < h; r++)
-            DeviceScale.HalveRows(block.AsSpan(2 * r * rowBytes, rowBytes), block.AsSpan((2 * r + 1) * rowBytes, rowBytes),
-                half.AsSpan(r * w * 4, w * 4), 2 * w);
+            DeviceScale.HalveRows(block.Slice(2 * r * rowBytes, rowBytes), block.Slice((2 * r + 1) * rowBytes, rowBytes),
+                into.Slice(r * w * 4, w * 4), 2 * w);
         return half;
     }
 
@@ -649,9 +664,9 @@ internal sealed class PuppetTextures
     /// rounding up) into row <paramref name="dy"/> of <paramref name="dest"/>; outside its page the page's edge
     /// repeats, as a clamped sampler sees it.
     /// </summary>
-    private static void CopyRinged(ReadOnlySpan<byte> row, int pw, int sx, int w, byte[] dest, int dy)
+    private static void CopyRinged(ReadOnlySpan<byte> row, int pw, int sx, int w, Span<byte> dest, int dy)
     {
-        var to = dest.AsSpan(dy * w * 4, w * 4);
+        var to = dest.Slice(dy * w * 4, w * 4);
         var left = Math.Max(sx, 0);
         var right = Math.Min(sx + w, pw);
         if (right > left) row.Slice(left * 4, (right - left) * 4).CopyTo(to[((left - sx) * 4)..]);

@@ -17,6 +17,9 @@ public static class Fonts
          Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "fonts"), "C:\\Windows\\Fonts", "/Library/Fonts", "/System/Library/Fonts"];
 
     private static FontSystem? _regular, _bold;
+
+    /// <summary>Glyph pages the font systems hold on the device (each the size their settings give).</summary>
+    internal static int AtlasPages => (_regular?.Atlases.Count ?? 0) + (_bold?.Atlases.Count ?? 0);
     private static bool _searched, _warned;
 
     /// <summary>A font file to use instead of searching (a setting); text drawn after it is set uses it.</summary>
@@ -62,7 +65,7 @@ public static class Fonts
         var bytes = File.ReadAllBytes(path);
         // The rasteriser reads the table directory unchecked: a file that is no font must not reach it.
         if (!LooksLikeFont(bytes)) throw new InvalidDataException("not a TrueType or OpenType font file");
-        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = 512, TextureHeight = 512 });
         fs.AddFont(bytes);
         return fs;
     }

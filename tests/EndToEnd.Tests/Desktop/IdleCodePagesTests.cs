@@ -24,16 +24,16 @@ public class IdleCodePagesTests
             Entry("7fee70000000-7fee70100000", "r-xp", "/usr/lib/x86_64-linux-gnu/libLLVM-14.so.1", 900, dirty: 4, anon: 4) +
             Entry("7fee71000000-7fee71100000", "r-xp", "/usr/lib/x86_64-linux-gnu/libLLVM-17.so", 0) +
             Entry("7fee72000000-7fee72800000", "r-xp", "/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/libcoreclr.so", 6000) +
+            Entry("7fee72800000-7fee72c00000", "r-xp", "/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/libclrjit.so", 4400) +
             Entry("7fee73000000-7fee73400000", "r-xp", "/opt/not-llvm/libLLVMish.dll", 300) +
             Entry("7fee74000000-7fee74400000", "rw-p", "", 4000, dirty: 4000, anon: 4000);
 
         var parsed = IdleCodePages.Parse(smaps.Split('\n'));
-        Assert.Equal(8, parsed.Count);
+        Assert.Equal(9, parsed.Count);
         Assert.Equal(new IdleCodePages.Mapping(0x7fee5b200000, 0x7fee6197c000, "r-xp", Llvm, 46676, 0, 0), parsed[0]);
         Assert.Equal("", parsed[^1].Path);
 
-        var dropped = Assert.Single(IdleCodePages.Droppable(parsed));
-        Assert.Equal(parsed[0], dropped);
+        Assert.Equal([parsed[0], parsed[6]], IdleCodePages.Droppable(parsed));
     }
 
     [Fact]

@@ -256,7 +256,7 @@ public sealed class PuppetPictureTests : IDisposable
         foreach (var (file, seed, w, h) in new[] { ("tiny_0.png", 1, 120, 90), ("tiny_1.png", 2, 70, 110) })
         {
             var page = Noise(w, h, seed);
-            Texture2D.PremultiplyInPlace(page, page.Length);
+            Texture2D.PremultiplyInPlace(page);
             var sprites = new[] { "a/body", "a/arm", "a/closed", "b/skirt", "b/hat", "a/dot", "a/band" }
                 .Select(n => puppet.Rig.Atlas!.TryGetRegion(n, out var s) ? s : null!).Where(s => s.Texture.Name == file).ToList();
             Assert.NotEmpty(sprites);
