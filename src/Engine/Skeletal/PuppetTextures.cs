@@ -332,7 +332,7 @@ internal sealed class PuppetTextures
     // Uploaded in a frame while a new copy comes in: a few milliseconds on a software renderer.
     private const long UploadBytesAFrame = 4L << 20;
     // Copied sprites waiting for the main thread to upload them: the worker waits above this.
-    private const long QueuedBytesAtMost = 12L << 20;
+    private const long QueuedBytesAtMost = 4L << 20;
 
     private List<Texture2D>? _staging;
 
