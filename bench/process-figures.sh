@@ -3,6 +3,8 @@
 #   headless 300 frames (wall time, peak RSS), window to first frame, longest frame after it, peak RSS of a window,
 #   and the dolls' first whole frame against the first frame of the same window without a doll (Template), in one run.
 # Usage: bench/process-figures.sh [SCENE ...]      (default: DollDemo)
+#        bench/process-figures.sh --visit [SEED]     frames over 50 ms in a whole autoplay visit in the window, with
+#                                                    the screen each was in and what its updates and draw took
 # Needs /usr/bin/time (GNU time: apt-get install -y time) and, for the window runs, xvfb-run unless DISPLAY is set.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -32,6 +34,16 @@ peak() { awk -F': ' '/Maximum resident set size/ {printf "%.0f MB", $2/1024}' "$
 wall() { awk -F': ' '/Elapsed \(wall clock\)/ {print $2}' "$1"; }
 
 echo "date: $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
+
+if [[ "${scenes[0]}" == "--visit" ]]; then
+  seed="${scenes[1]:-3}"
+  data=$(mktemp -d -p "$out")
+  BLUSHBOX_STEP_TRACE=1 window dotnet "$game" --data-dir "$data" --autoplay --visits 1 --seed "$seed" >"$out/visit.log" 2>&1 || true
+  grep -q "Autoplay: 1 visit played" "$out/visit.log" || { echo "process-figures: the visit did not finish; its log:" >&2; cat "$out/visit.log" >&2; exit 1; }
+  echo "whole visit, seed $seed: $(grep -c 'long frame' "$out/visit.log" || true) frames over 50 ms"
+  grep -E "scene '[A-Za-z]+' built|long frame" "$out/visit.log" | sed 's/^step-trace: *//'
+  exit 0
+fi
 
 # The same window with no doll, in the same run: what a doll costs is her time past its first frame.
 bare="?"

@@ -28,6 +28,23 @@ public static class Time
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>
+    /// Asks the host to show this frame before it updates again, even if it is behind. A frame that did one-time
+    /// work (building a screen under a cover) is then not followed, before it is drawn, by updates catching up on the
+    /// time it took, which would run the next steps of that work in the same shown frame. The lost time is not made up.
+    /// </summary>
+    public static void DrawBeforeCatchingUp() => _catchUpSkipped = true;
+
+    /// <summary>Whether this frame asked to be shown before catching up; asking clears it.</summary>
+    internal static bool TakeCatchUpSkipped()
+    {
+        var skipped = _catchUpSkipped;
+        _catchUpSkipped = false;
+        return skipped;
+    }
+
+    private static bool _catchUpSkipped;
+
     /// <summary>Frames per second the host aims for; -1 means the host's default.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
@@ -48,6 +65,7 @@ public static class Time
         GameTimeExact = RealTimeExact = UnscaledTimeExact = 0;
         DeltaTime = UnscaledDeltaTime = 0;
         FrameCount = 0;
+        _catchUpSkipped = false;
         _timeScale = 1f;
         TargetFrameRate = -1;
     }

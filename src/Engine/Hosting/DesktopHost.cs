@@ -222,6 +222,8 @@ public sealed class DesktopHost : Game
         using (StepTrace.On && _tracedFrames < TracedFrames ? StepTrace.Time($"update {_tracedFrames}") : default)
             EngineLoop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - updateStart;
+        // No catching up after a frame that asked to be shown first: the draw comes next, then frames go on in step.
+        if (Time.TakeCatchUpSkipped()) ResetElapsedTime();
         if (App.QuitRequested) Exit();
         base.Update(gameTime);
     }

@@ -42,6 +42,8 @@ public static class CharacterTemplates
         SkeletonData.Preload(DollPath);
         Resources.PreloadDataAsset<CharacterItemsSetting>();
         DataService.Warm(GameDatabase.databaseName);
+        // The makeover room is the heaviest screen to open: its code and shapes are got ready on a worker too.
+        DressroomWarmUp.Start();
     }
 
     public static CharacterCosmeticControl InstantiateWorld(Transform? parent = null) =>

@@ -94,16 +94,42 @@ public sealed class DressroomController : Controller
 
     protected override void OnCreate()
     {
+        // The frame that builds the room under the cover is shown as it is: its set-up follows in frames of its own.
+        if (DressroomLoadingCover.HasLoadingScene()) Time.DrawBeforeCatchingUp();
         _timerScreen = Time.GameTime;
         _maxOrderStep = -9999;
     }
 
     protected override void OnFirstFrame() => StartRoutine(SetUp());
 
+    /// <summary>Under the cover, how long a frame reads the catalogue before the rest waits for the next frame.</summary>
+    private const double ReadingMillisecondsPerFrame = 8;
+
+    // Parts of the room not needed before the set-up (the finale), built after the room's first frame.
+    private readonly Queue<Action> _buildLater = new();
+
+    /// <summary>Builds <paramref name="part"/> after the room's first frame, and before anything can need it.</summary>
+    public void BuildLater(Action part) => _buildLater.Enqueue(part);
+
+    private void BuildNextPart()
+    {
+        var part = _buildLater.Dequeue();
+        try { part(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void BuildRemainingParts()
+    {
+        while (_buildLater.Count > 0) BuildNextPart();
+    }
+
     private IEnumerator SetUp()
     {
+        // Under the transition cover nobody sees the room until the set-up is done, so its work is spread over frames,
+        // each shown before the next part: no frame carries all of it. Opened straight, it is all done at once.
+        var covered = DressroomLoadingCover.HasLoadingScene();
         // After every object's first frame: the buttons' show/hide state is only settled then.
-        yield return null;
+        yield return NextFrame(covered);
         // A scene opened without the manager's data (straight by name) has had no OnActive.
         if (_characterId <= 0) OnActive(null);
         var start = string.Format(CultureInfo.InvariantCulture, "Dressroom_Start_{0}", _characterId);
@@ -113,6 +139,14 @@ public sealed class DressroomController : Controller
         {
             if (ready) FirebaseManager.LogEvent(start);
         });
+        if (covered)
+            while (_buildLater.Count > 0)
+            {
+                BuildNextPart();
+                yield return NextFrame(covered);
+            }
+        BuildRemainingParts();
+
         DressroomDollDecor.Init();
         _petAtlas = Resources.Load<SpriteAtlas>(PetAtlasPath);
         if (_petAtlas == null) Log.Error($"Pet atlas '{PetAtlasPath}' not found; pets show nothing");
@@ -130,15 +164,34 @@ public sealed class DressroomController : Controller
         GenerateDressUpSubSteps();
         BuildSequence();
 
-        if (DressroomLoadingCover.HasLoadingScene())
-        {
-            while (!DressroomLoadingCover.IsDone()) yield return null;
-            DressroomLoadingCover.Hide();
-        }
-
+        if (covered) yield return NextFrame(covered);
+        // Under the cover she is dressed and the tab filled while the cover waits; opened straight, right away.
         ChooseStart();
         ShowStoredAddOns();
-        tab?.Setup(_characterId);
+        if (covered)
+        {
+            yield return NextFrame(covered);
+            if (tab != null)
+            {
+                // The catalogue is read a few categories a frame.
+                var reading = System.Diagnostics.Stopwatch.StartNew();
+                foreach (var _ in tab.GatherItemsByCategory(_characterId))
+                    if (reading.Elapsed.TotalMilliseconds >= ReadingMillisecondsPerFrame)
+                    {
+                        yield return NextFrame(covered);
+                        reading.Restart();
+                    }
+                yield return NextFrame(covered);
+                tab.BuildBackgroundRow();
+            }
+        }
+        else tab?.Setup(_characterId);
+        if (covered)
+        {
+            yield return NextFrame(covered);
+            while (!DressroomLoadingCover.IsDone()) yield return null;
+        }
+
         if (_currentStep != null)
         {
             _currentStep.Value.Init();
@@ -152,7 +205,20 @@ public sealed class DressroomController : Controller
         }
         var bannerShown = !DressroomAds.DoNotShowAds(AdPlacement.Banner_Common);
         foreach (var cover in _coverBanner) cover.SetActive(bannerShown);
+        // The room's first look is drawn once more under the cover (its new pictures go to the device there), then shown.
+        if (covered)
+        {
+            yield return NextFrame(covered);
+            DressroomLoadingCover.Hide();
+        }
         _setUp = true;
+    }
+
+    /// <summary>Waits one frame; under the cover that frame is shown before the host catches up on time.</summary>
+    private static object? NextFrame(bool covered)
+    {
+        if (covered) Time.DrawBeforeCatchingUp();
+        return null;
     }
 
     /// <summary>One pick-item sub-step per dress-up category the character has items of, after the scene's own.</summary>
@@ -356,6 +422,7 @@ public sealed class DressroomController : Controller
     /// <summary>The last sub-step of the last step is done: the finale frames her for the picture. Without one the room is left as a finished makeover.</summary>
     public void EndAllStep()
     {
+        BuildRemainingParts();
         _currentStep = null;
         _subStep2Save = "";
         _dressroomCategoriesTab?.HideContainer();

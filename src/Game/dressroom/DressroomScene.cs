@@ -114,68 +114,75 @@ public static class DressroomScene
         var toast = toastRect.SceneObject.AddComponent<DressroomToast>(t => t._toastPrefab = DressroomToastTemplate.Template);
 
         var confetti = BuildConfetti(ui, confettiWorld);
-        var finale = FinaleScene.Build(new FinaleScene.Options(camera, ui, FinaleRivalY, StageY + 4.5f * StageScale, controller.GotoShowroomWinButton)
+        // The finale is seen only at the end: its place among the screen's layers is kept now, its objects come later.
+        var finaleRoot = UiKit.Stretched(ui, "Finale");
+        controller.BuildLater(() => controller._finale = FinaleScene.Build(new FinaleScene.Options(camera, ui, FinaleRivalY, StageY + 4.5f * StageScale, controller.GotoShowroomWinButton)
         {
             TopUi = top.SceneObject,
             Background = bg,
-        });
+            Root = finaleRoot,
+        }));
         var (popup, shield) = BuildBackPopup(ui, controller);
 
         var debugRect = UiKit.Rect(ui, "DebugStep", new Vector2(0.5f, 1), new Vector2(1000, 50), new Vector2(0, -440));
         var debugLabel = UiKit.Text(debugRect, "Text", "", 30, Palette.Ink);
         debugRect.SceneObject.SetActive(DebugManager.IsDebugMode());
 
-        // ---- the sequence ----
-        var steps = new SceneObject("Steps");
-        var faceCare = Step(steps, FaceCareScene.StepName, nodes[0]);
-        FaceCareScene.Build(faceCare, opening, () =>
+        // ---- the sequence: face care, the make-up and decoration choices; needed first by the set-up ----
+        controller.BuildLater(() =>
         {
-            tab.Tab.HideContainer();
-            picker.Container?.SetActive(false);
-            previous.Hide(false);
-        });
-        var makeup = Step(steps, "Makeup", nodes[1]);
-        var cheeks = FaceCareScene.CheekBrush(makeup, doll, CheekOrder,
-            string.Format(CultureInfo.InvariantCulture, DressroomController.CategoryIconFormat, CosmeticCategories.cheeksDeco));
-        var makeupChoices = new List<DressRoomCosmeticStep> { cheeks };
-        for (var i = 0; i < MakeupChoices.Length; i++) makeupChoices.Add(Choice(makeup, MakeupChoices[i], MakeupOrder + i));
-        var dressUp = Step(steps, DressroomController.DressUpStep, nodes[2]);
-        var decor = Step(steps, DressroomController.DecorStep, nodes[3]);
-        var decorChoices = DecorChoices.Select((c, i) => Choice(decor, c, DecorOrder + i)).ToList();
-
-        // What each choice shows on entry: the item row or the background row, the way back, no colour row until a tap.
-        foreach (var choice in makeupChoices.Concat(decorChoices))
-        {
-            var isBackground = choice.Category == CosmeticCategories.background;
-            var offersBack = choice.OrderStep > DressroomController.PreviousFromOrder;
-            choice.onInitialize.AddListener(_ =>
+            var steps = new SceneObject("Steps");
+            var faceCare = Step(steps, FaceCareScene.StepName, nodes[0]);
+            FaceCareScene.Build(faceCare, opening, () =>
             {
-                DressroomTabBuilder.ShowBackgroundRow(tab, isBackground);
-                if (isBackground) tab.Tab.ShowContanier();
+                tab.Tab.HideContainer();
                 picker.Container?.SetActive(false);
-                if (offersBack) previous.Show(false);
-                else previous.Hide(false);
+                previous.Hide(false);
             });
-            if (CosmeticCategoryData.IsColorableCategory(choice.Category))
-                choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
-        }
-        // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
-        // framed at once; later the camera moves there.
-        void Frame(bool face)
-        {
-            if (CameraControl.TryGetInstance() is not { } control) return;
-            if (face) control.ZoomIn(!controller.IsSetUp);
-            else control.ZoomOut(!controller.IsSetUp);
-        }
-        faceCare.onInitialize.AddListener(_ => Frame(face: true));
-        makeup.onInitialize.AddListener(_ => Frame(face: true));
-        dressUp.onInitialize.AddListener(_ => Frame(face: false));
-        decor.onInitialize.AddListener(_ => Frame(face: false));
-        dressUp.onInitialize.AddListener(_ =>
-        {
-            DressroomTabBuilder.ShowBackgroundRow(tab, false);
-            picker.Container?.SetActive(false);
-            previous.Show(false);
+            var makeup = Step(steps, "Makeup", nodes[1]);
+            var cheeks = FaceCareScene.CheekBrush(makeup, doll, CheekOrder,
+                string.Format(CultureInfo.InvariantCulture, DressroomController.CategoryIconFormat, CosmeticCategories.cheeksDeco));
+            var makeupChoices = new List<DressRoomCosmeticStep> { cheeks };
+            for (var i = 0; i < MakeupChoices.Length; i++) makeupChoices.Add(Choice(makeup, MakeupChoices[i], MakeupOrder + i));
+            var dressUp = Step(steps, DressroomController.DressUpStep, nodes[2]);
+            var decor = Step(steps, DressroomController.DecorStep, nodes[3]);
+            var decorChoices = DecorChoices.Select((c, i) => Choice(decor, c, DecorOrder + i)).ToList();
+
+            // What each choice shows on entry: the item row or the background row, the way back, no colour row until a tap.
+            foreach (var choice in makeupChoices.Concat(decorChoices))
+            {
+                var isBackground = choice.Category == CosmeticCategories.background;
+                var offersBack = choice.OrderStep > DressroomController.PreviousFromOrder;
+                choice.onInitialize.AddListener(_ =>
+                {
+                    DressroomTabBuilder.ShowBackgroundRow(tab, isBackground);
+                    if (isBackground) tab.Tab.ShowContanier();
+                    picker.Container?.SetActive(false);
+                    if (offersBack) previous.Show(false);
+                    else previous.Hide(false);
+                });
+                if (CosmeticCategoryData.IsColorableCategory(choice.Category))
+                    choice.onInitialize.AddListener(s => controller.SetupCategoryHasItemColorable((DressRoomCosmeticStep)s));
+            }
+            // Face care and make-up are played on her face; dressing up and decorating need her whole. The room opens
+            // framed at once; later the camera moves there.
+            void Frame(bool face)
+            {
+                if (CameraControl.TryGetInstance() is not { } control) return;
+                if (face) control.ZoomIn(!controller.IsSetUp);
+                else control.ZoomOut(!controller.IsSetUp);
+            }
+            faceCare.onInitialize.AddListener(_ => Frame(face: true));
+            makeup.onInitialize.AddListener(_ => Frame(face: true));
+            dressUp.onInitialize.AddListener(_ => Frame(face: false));
+            decor.onInitialize.AddListener(_ => Frame(face: false));
+            dressUp.onInitialize.AddListener(_ =>
+            {
+                DressroomTabBuilder.ShowBackgroundRow(tab, false);
+                picker.Container?.SetActive(false);
+                previous.Show(false);
+            });
+            controller._dressroomSteps = [faceCare, makeup, dressUp, decor];
         });
 
         controller._characterDisplay = doll;
@@ -184,7 +191,6 @@ public static class DressroomScene
         controller._dressroomCategoriesTab = tab.Tab;
         controller._preBtnAnim = previous;
         controller._nextBtnAnim = next;
-        controller._dressroomSteps = [faceCare, makeup, dressUp, decor];
         controller._toast = toast;
         controller._colorPicker = picker;
         controller._cosmeticStepPrefab = Templates.Find(PickItemTemplate);
@@ -196,7 +202,6 @@ public static class DressroomScene
         controller._shieldBackPopup = shield;
         controller._coverBanner = [cover.SceneObject];
         controller._debugStepDisplay = debugLabel;
-        controller._finale = finale;
     }
 
     /// <summary>Grows the background, when the window is wider or taller than the art, so no edge of it shows in her whole view.</summary>
@@ -331,24 +336,13 @@ public static class DressroomScene
         icon.TweenScale(new Vector3(1.12f, 1.12f, 1), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(icon.SceneObject);
     }
 
-    // Drawn once and shared by every room: a room is built each visit, and its own copies were never let go.
-    private static Sprite? _swatchDisc, _swatchRing;
-
-    private static void ReleaseSwatches()
-    {
-        _swatchDisc?.Texture.Dispose();
-        _swatchRing?.Texture.Dispose();
-        _swatchDisc = _swatchRing = null;
-    }
-
     private static ColorPicker BuildColorPicker(Transform ui)
     {
-        EngineRuntime.OnReset(ReleaseSwatches);
         const int Swatches = 8;
         const float Size = 104, Gap = 18;
         var panel = UiKit.Image(ui, "ColorPicker", UiKit.Sprite(UiArt.Panel, Palette.Cream), new Vector2(0.5f, 0), new Vector2(Swatches * (Size + Gap) + 60, 150), new Vector2(0, PickerY));
-        var disc = _swatchDisc ??= Sprite.Create(Shapes.Circle(96, Color.White, Palette.Outline, 5), "Swatch");
-        var ring = _swatchRing ??= Sprite.Create(Shapes.Circle(128, Palette.Butter, Palette.Outline, 5), "SwatchPicked");
+        var disc = RoomShapes.Swatch;
+        var ring = RoomShapes.Picked;
         var nodes = new ColorPickerNode[Swatches];
         for (var i = 0; i < Swatches; i++)
         {

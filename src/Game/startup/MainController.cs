@@ -92,6 +92,9 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         FirebaseManager.CheckWaitForReady(OnFirebaseReady);
 
         yield return Wait.Seconds(_waitTime);
+        // Without the window's reading ahead (headless runs) the makeover room's code and shapes are got ready now, on
+        // a worker, in the seconds the start-up waits anyway.
+        DressroomWarmUp.Start();
 
         var openCount = ReadOpenCount();
         showOpenAds = openCount != 0;

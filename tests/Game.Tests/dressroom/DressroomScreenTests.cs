@@ -492,7 +492,9 @@ public sealed class DressroomScreenTests : IDisposable
         Scenes.Register("ExtraStepRoom", _ =>
         {
             DressroomScene.Build();
-            Scenes.FindObjectOfType<DressroomController>()!._dressroomSteps.Single(s => s.StepName == "Makeup")._stepName = DressroomController.ExtraStep;
+            // The steps are built after the room's first frame, as its last part so far: renamed right after them.
+            var room = Scenes.FindObjectOfType<DressroomController>()!;
+            room.BuildLater(() => room._dressroomSteps.Single(s => s.StepName == "Makeup")._stepName = DressroomController.ExtraStep);
         });
         SaveLook(1, "hair_f", 1, ("200", "hair_01"));
         _screens.Host.SetScreenSize(540, 960);

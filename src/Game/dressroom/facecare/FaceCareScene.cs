@@ -287,8 +287,7 @@ public static class FaceCareScene
     private static void Pulse(Transform ring, float scale) =>
         ring.TweenScale(new Vector3(scale * 1.18f, scale * 1.18f, 1), 0.55f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(ring.SceneObject);
 
-    private static Vector3[] Layout(string json) =>
-        System.Text.Json.JsonSerializer.Deserialize<Vector3[]>(json, new System.Text.Json.JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true })!;
+    internal static Vector3[] Layout(string json) => System.Text.Json.JsonSerializer.Deserialize<Vector3[]>(json, PokingPimples.PointJson)!;
 }
 
 /// <summary>Resource paths of the face-care and cheek-brush art.</summary>

@@ -16,7 +16,8 @@ public sealed class PokingPimples : DressroomSubStep
 
     public const float PokeSeconds = 1.5f, SlideDelay = 0.5f;
 
-    private static readonly JsonSerializerOptions PointJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+    // One set of options: the reader of points is made once for it, not once per layout read.
+    internal static readonly JsonSerializerOptions PointJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     public FollowFinger? _pokiPoint;
     public List<Pimples> _pimples = new();

@@ -15,15 +15,8 @@ public static class FinaleScene
     {
         public SceneObject? TopUi { get; init; }
         public SpriteRenderer? Background { get; init; }
-    }
-
-    // Drawn once and shared by every room: a room is built each visit, and its own copy was never let go.
-    private static Sprite? _scoreFace;
-
-    private static void ReleaseScoreFace()
-    {
-        _scoreFace?.Texture.Dispose();
-        _scoreFace = null;
+        /// <summary>Where the finale's screen objects go; made here, last on the canvas, when not given.</summary>
+        public RectTransform? Root { get; init; }
     }
 
     public static DressroomFinale Build(Options o)
@@ -43,7 +36,7 @@ public static class FinaleScene
         var confetti = Effects("Confetti", new Vector3(-5, o.FaceY + 8.5f, -2), Enumerable.Range(1, 6).Select(i => $"UI/Effects/confetti_{i:00}").ToArray(),
             e => { e.Burst = 12; e.Loop = true; e.EmissionRate = 10; e.StartSpeed = 2; e.StartSize = 0.5f; e.Gravity = -3; e.Direction = 270; e.Spread = 100; e.Lifetime = 4f; });
 
-        var root = UiKit.Stretched(o.Canvas, "Finale");
+        var root = o.Root ?? UiKit.Stretched(o.Canvas, "Finale");
         var finale = root.SceneObject.AddComponent<DressroomFinale>(f =>
         {
             f._camera = o.Camera;
@@ -59,9 +52,7 @@ public static class FinaleScene
         var scoreHolder = UiKit.Rect(root, "ScoreHolder", new Vector2(0.5f, 1f), new Vector2(300, 300), new Vector2(0, -330));
         var scoreGo = UiKit.Rect(scoreHolder, "Score", new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, DressroomFinale.ScoreFrom));
         scoreGo.SceneObject.AddComponent<CanvasGroup>();
-        EngineRuntime.OnReset(ReleaseScoreFace);
-        _scoreFace ??= Sprite.Create(Shapes.Circle(300, Palette.Butter, Palette.Outline, 8), "ScoreFace");
-        var face = UiKit.Image(scoreGo, "Face", _scoreFace, new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        var face = UiKit.Image(scoreGo, "Face", RoomShapes.ScoreFace, new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
         face.RaycastTarget = false;
         var score = UiKit.Text(face.Transform, "Value", "0", 120, Palette.Rose);
         scoreGo.SceneObject.SetActive(false);

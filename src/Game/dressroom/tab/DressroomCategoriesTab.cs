@@ -46,16 +46,33 @@ public class DressroomCategoriesTab : Component
     /// <summary>Gathers the character's items per category and builds the background row.</summary>
     public void Setup(int characterId)
     {
+        GatherItems(characterId);
+        BuildBackgroundRow();
+    }
+
+    /// <summary>The first half of <see cref="Setup"/>: the character's lists, read from the catalogue.</summary>
+    public void GatherItems(int characterId)
+    {
+        foreach (var _ in GatherItemsByCategory(characterId)) { }
+    }
+
+    /// <summary>As <see cref="GatherItems"/>, one category's list a step, for a caller that spreads the reading over frames.</summary>
+    public IEnumerable<CosmeticCategories> GatherItemsByCategory(int characterId)
+    {
         _characterId = characterId;
         _allItems.Clear();
         var setting = CharacterItemsSetting.Instance;
         var data = setting.GetCharacterItemsData(characterId);
         if (data.allItems == null || data.allItems.Count == 0)
+        {
             Report($"settings:{characterId}", $"Character {characterId} has no item settings; the tab has nothing to show");
-        else
-            foreach (var (category, ids) in data.allItems) _allItems[category] = Gather(category, ids ?? [], setting);
-
-        BuildBackgroundRow();
+            yield break;
+        }
+        foreach (var (category, ids) in data.allItems)
+        {
+            _allItems[category] = Gather(category, ids ?? [], setting);
+            yield return category;
+        }
     }
 
     private List<CosmeticItemData> Gather(CosmeticCategories category, string[] ids, CharacterItemsSetting setting)
@@ -91,7 +108,8 @@ public class DressroomCategoriesTab : Component
         return list;
     }
 
-    private void BuildBackgroundRow()
+    /// <summary>The second half of <see cref="Setup"/>: the row of background cells, from the lists read.</summary>
+    public void BuildBackgroundRow()
     {
         foreach (var cell in _currentBackgroundDisplay)
             if (cell.Exists()) SceneObject.Destroy(cell.SceneObject);

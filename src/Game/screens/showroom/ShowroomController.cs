@@ -96,6 +96,8 @@ public sealed class ShowroomController : Controller
     {
         // The gallery opens from here; compiling its code now keeps that out of the frame that opens it.
         GalleryWarmUp.Start();
+        // So is the makeover room, whose opening frame would otherwise compile its code and draw its shapes.
+        DressroomWarmUp.Start();
         StartRoutine(Co_Open());
     }
 
