@@ -63,6 +63,7 @@ public static class EngineLoop
             RunSystems(late: true);
             TickRoutines(endOfFrame: true);
             ProcessDestroys();
+            MaskMeasure.ReleaseIdle();
         }
         finally { InFrame = false; }
     }

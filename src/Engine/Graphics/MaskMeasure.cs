@@ -32,7 +32,9 @@ internal static class MaskMeasure
             }
             else
             {
-                sourcePixels = Pixels(within, out sourceRented);
+                sourcePixels = within is Texture2D picture && !picture.Readable && picture.CanReadOffThread
+                    ? SourcePixels(picture)
+                    : Pixels(within, out sourceRented);
                 int sw = within.Width, sh = within.Height;
                 if (sw == mw && sh == mh)
                     (marked, counted) = CountAboveWithin(maskWords, MemoryMarshal.Cast<byte, uint>(sourcePixels.AsSpan(0, pixels * 4)), cut);
@@ -107,6 +109,41 @@ internal static class MaskMeasure
         finally { ArrayPool<int>.Shared.Return(columns); }
         return (marked, counted);
     }
+
+    // Pictures from files measured against, read from the file and kept while measuring goes on: asking the picture
+    // for its pixels would make it keep them, and its device copy, for good.
+    private static readonly Dictionary<Texture2D, (byte[] Pixels, int LastFrame)> Sources = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A picture measured against is let go after this many frames without a measurement.</summary>
+    internal const int SourceIdleFrames = 300;
+
+    static MaskMeasure() => EngineRuntime.OnReset(Sources.Clear);
+
+    private static byte[] SourcePixels(Texture2D picture)
+    {
+        if (!Sources.TryGetValue(picture, out var kept))
+        {
+            // A file that cannot be read now gives what the picture itself can (and says so once).
+            var read = picture.ReadOffThread();
+            if (read == null || read.Length < picture.Width * picture.Height * 4) return picture.Pixels;
+            kept.Pixels = read;
+        }
+        Sources[picture] = (kept.Pixels, Time.FrameCount);
+        return kept.Pixels;
+    }
+
+    /// <summary>Lets go the pictures no measurement used lately; every frame, in the window and headless.</summary>
+    internal static void ReleaseIdle()
+    {
+        if (Sources.Count == 0) return;
+        List<Texture2D>? idle = null;
+        foreach (var (picture, (_, last)) in Sources)
+            if (Time.FrameCount - last >= SourceIdleFrames) (idle ??= new()).Add(picture);
+        if (idle != null) foreach (var picture in idle) Sources.Remove(picture);
+    }
+
+    /// <summary>Whether the measurements keep a copy of this picture's pixels now.</summary>
+    internal static bool Keeps(Texture2D picture) => Sources.ContainsKey(picture);
 
     /// <summary>RGBA, top row first; alpha is the same premultiplied or not, so device pixels are used as read.</summary>
     private static byte[] Pixels(Texture texture, out byte[]? rented)

@@ -192,6 +192,20 @@ public class TextureMemoryTests
             Blushbox.Engine.Graphics.ExecuteCommandBuffer(buffer);
             Assert.Equal(1f, mask.MarkedFraction(0.5f, within), 3);
             Assert.Equal(1f, mask.MarkedFraction());
+
+            // Measuring does not make the picture keep its pixels or its device copy for good: the measurements keep
+            // the file's pixels while they go on and let them go when they stop.
+            Assert.False(within.Readable);
+            Assert.False(within.HasCpuPixels);
+            Assert.True(MaskMeasure.Keeps(within));
+            host.Step(MaskMeasure.SourceIdleFrames / 2);
+            Assert.Equal(1f, mask.MarkedFraction(0.5f, within), 3);
+            host.Step(MaskMeasure.SourceIdleFrames - 2);
+            Assert.True(MaskMeasure.Keeps(within));
+            host.Step(2);
+            Assert.False(MaskMeasure.Keeps(within));
+            Assert.Equal(1f, mask.MarkedFraction(0.5f, within), 3);
+            Assert.False(within.Readable);
         }
         finally { Gpu.Device = null; }
     }
