@@ -126,7 +126,7 @@ internal static class IdleCodePages
         {
             if (madvise((IntPtr)(long)m.Start, (UIntPtr)(m.End - m.Start), MadvDontNeed) == 0) continue;
             var error = Marshal.GetLastPInvokeError();
-            MainThread.Enqueue(() => Log.Debug($"The shader compiler's code pages stay mapped (madvise: error {error})"));
+            MainThread.Enqueue(() => Log.Debug($"The compilers' code pages stay mapped (madvise: error {error})"));
         }
         var kb = before - ResidentFileKb();
         if (kb > 1024) MainThread.Enqueue(() => Log.Debug($"Gave back {kb >> 10} MB of the compilers' idle code pages"));

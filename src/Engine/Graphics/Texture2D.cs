@@ -205,16 +205,14 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    // Main thread only: the band a block's rows are uploaded through (the device takes arrays).
-    private static byte[]? _uploadBand;
-
     /// <summary>Uploads a block of premultiplied device pixels, <paramref name="w"/> wide, at device pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     internal void UploadRect(ReadOnlySpan<byte> premultiplied, int x, int y, int w, int h)
     {
         if (_gpu == null) return;
-        // In bands, as rows are: the driver stages each upload whole.
+        // In bands, through the band pictures from files use (the device takes arrays): the driver stages each upload whole.
         var rows = Math.Max(1, BandBytes / (w * 4));
-        var band = _uploadBand is { } b && b.Length >= rows * w * 4 ? b : _uploadBand = new byte[Math.Max(BandBytes, rows * w * 4)];
+        var band = _band ??= new byte[BandBytes];
+        if (band.Length < rows * w * 4) band = _band = new byte[rows * w * 4];
         for (var r = 0; r < h; r += rows)
         {
             var n = Math.Min(rows, h - r);
