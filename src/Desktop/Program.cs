@@ -147,6 +147,7 @@ public static class Program
         AlsaQuiet.Install();
         // Read while the window and its device are made.
         CharacterTemplates.Preload();
+        if (cmd.Scene == DressroomController.DRESSROOM_SCENE_NAME) DressroomWarmUp.DecodeOpeningAhead();
         var booted = true;
         var pointer = cmd.Autoplay ? new PointerDriver() : null;
         XTestPointer? hand = null;

@@ -409,12 +409,13 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Starts decoding a picture file on a worker for its first draw within <paramref name="frames"/> frames (counted
-    /// from the next frame, or from the engine's first when it has not started). <paramref name="whole"/>: a single
-    /// picture (not a page of many), which may be kept at half size on the device. False when the file is no picture
+    /// from the next frame, or from the engine's first when it has not started). <paramref name="mayHalve"/>: a single
+    /// picture drawn at most at half size in a small window, which the device may keep at half size (decoded whole,
+    /// it is halved on its way up if need be). False when the file is no picture
     /// of that kind, or the pixels waiting would pass <see cref="AheadBytesAtMost"/>; a file already waiting gets the
     /// longer of its two waits. Main thread.
     /// </summary>
-    internal static bool DecodeAhead(string file, bool whole, int frames = 120)
+    internal static bool DecodeAhead(string file, bool mayHalve, int frames = 120)
     {
         // A host without a device never uploads: nothing would take the pixels.
         if (App.IsHeadless && Gpu.Device == null) return false;
@@ -436,7 +437,7 @@ public sealed class Texture2D : Texture
         foreach (var t in OnDeviceFromFile)
             if (t.IsOnDevice && Path.GetFullPath(t._file!) == full) return false;
         if (ReadSize(full) is not var (width, height)) return false;
-        var divisor = whole && (width & 1) == 0 && (height & 1) == 0 && (long)width * height >= ScaledAreaAtLeast ? DeviceScale.Divisor : 1;
+        var divisor = mayHalve && (width & 1) == 0 && (height & 1) == 0 && (long)width * height >= ScaledAreaAtLeast ? DeviceScale.Divisor : 1;
         var ahead = new Ahead(full, width, height, divisor, info.Length, info.LastWriteTimeUtc) { Until = Time.FrameCount + frames };
         lock (AheadByFile)
         {

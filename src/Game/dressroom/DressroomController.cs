@@ -188,6 +188,8 @@ public sealed class DressroomController : Controller
         else tab?.Setup(_characterId);
         if (covered)
         {
+            // The step's pictures are decoded while the cover waits; the frame that starts it only uploads them.
+            DressroomWarmUp.DecodeStepAhead((CurrentSubStep ?? _currentStep?.Value.SubStepLink.First?.Value)?.StepName);
             yield return NextFrame(covered);
             while (!DressroomLoadingCover.IsDone()) yield return null;
         }
@@ -642,6 +644,8 @@ public sealed class DressroomController : Controller
             FirebaseManager.SetUserProperties(name, equipped.itemId);
         }
         DressroomLoadingCover.ToogleLoadingAd(true);
+        // Decoded while the interstitial plays: the cover and the showroom's first frames only upload them.
+        ShowroomPictures.DecodeAhead();
         var finished = _currentStep == null;
         DressroomAds.RequestAndShowInterstitial(placement, _ => DressroomLoadingCover.ToogleLoadingAd(false), _ =>
         {

@@ -74,7 +74,7 @@ public sealed class DecodeAheadTests : IDisposable
         Save("Ahead", 320, 256, seed: 5);
         Save("Drawn", 320, 256, seed: 5);
         DeviceScale.Divisor = aheadDivisor;
-        Assert.True(Texture2D.DecodeAhead(_folder.File("Ahead.png"), whole));
+        Assert.True(Texture2D.DecodeAhead(_folder.File("Ahead.png"), mayHalve: whole));
         Assert.True(Texture2D.AheadBytes > 0);
         DeviceScale.Divisor = drawnDivisor;
         var ahead = Texture2D.FromFile(_folder.File("Ahead.png"), 320, 256, "Ahead", whole);
@@ -94,7 +94,7 @@ public sealed class DecodeAheadTests : IDisposable
     {
         // The file changed after its decode ahead: the new file is what shows.
         var file = Save("Changed", 64, 64, seed: 1);
-        Assert.True(Texture2D.DecodeAhead(file, whole: true));
+        Assert.True(Texture2D.DecodeAhead(file, mayHalve: true));
         Texture2D.AheadWork(file)!.Wait();
         Png.Save(file, Noise(64, 64, seed: 2), 64, 64);
         File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(5));
@@ -105,7 +105,7 @@ public sealed class DecodeAheadTests : IDisposable
         // Decoded at half size, then the window grew: the picture is read whole from its file.
         DeviceScale.Divisor = 2;
         var grown = Save("Grown", 512, 512, seed: 3);
-        Assert.True(Texture2D.DecodeAhead(grown, whole: true));
+        Assert.True(Texture2D.DecodeAhead(grown, mayHalve: true));
         DeviceScale.Divisor = 1;
         var picture = Texture2D.FromFile(grown, 512, 512, "Grown", whole: true);
         var reference = Texture2D.FromFile(Save("Reference", 512, 512, seed: 3), 512, 512, "Reference", whole: true);
@@ -115,7 +115,7 @@ public sealed class DecodeAheadTests : IDisposable
         // Not a picture the worker reads: drawn (and reported) as without the decode ahead.
         var broken = _folder.File("Broken.png");
         File.WriteAllBytes(broken, File.ReadAllBytes(Save("Good", 32, 32, seed: 4))[..200]);
-        Assert.True(Texture2D.DecodeAhead(broken, whole: true));
+        Assert.True(Texture2D.DecodeAhead(broken, mayHalve: true));
         var logged = new List<string>();
         Log.MessageLogged += Note;
         try { OnDevice(Texture2D.FromFile(broken, 32, 32, "Broken")); }
@@ -129,10 +129,10 @@ public sealed class DecodeAheadTests : IDisposable
     public void Pixels_never_drawn_are_let_go_after_their_frames_and_what_waits_is_bounded()
     {
         var file = Save("Undrawn", 256, 256, seed: 6);
-        Assert.True(Texture2D.DecodeAhead(file, whole: true, frames: 40));
+        Assert.True(Texture2D.DecodeAhead(file, mayHalve: true, frames: 40));
         Assert.Equal(256L * 256 * 4, Texture2D.AheadBytes);
         // Asked for again: it waits for the longer of the two.
-        Assert.True(Texture2D.DecodeAhead(file, whole: true, frames: 80));
+        Assert.True(Texture2D.DecodeAhead(file, mayHalve: true, frames: 80));
         for (var i = 0; i < 60; i++) _host.Step();
         Assert.True(Texture2D.IsDecodedAhead(file));
         for (var i = 0; i < 30; i++) _host.Step();
@@ -140,19 +140,19 @@ public sealed class DecodeAheadTests : IDisposable
         Assert.Equal(0, Texture2D.AheadBytes);
 
         // Forgotten: let go at once.
-        Assert.True(Texture2D.DecodeAhead(file, whole: true));
+        Assert.True(Texture2D.DecodeAhead(file, mayHalve: true));
         Texture2D.ForgetAhead(file);
         Assert.Equal(0, Texture2D.AheadBytes);
 
         // More than may wait is left to be decoded when drawn; so is a picture already on the device.
         var large = Save("Large", 2048, 2048, seed: 7);
         var other = Save("Other", 2048, 2048, seed: 8);
-        Assert.True(Texture2D.DecodeAhead(large, whole: false));
-        Assert.False(Texture2D.DecodeAhead(other, whole: false));
+        Assert.True(Texture2D.DecodeAhead(large, mayHalve: false));
+        Assert.False(Texture2D.DecodeAhead(other, mayHalve: false));
         Texture2D.ForgetAhead(large);
         var shown = Texture2D.FromFile(file, 256, 256, "Undrawn");
         OnDevice(shown);
-        Assert.False(Texture2D.DecodeAhead(file, whole: true));
+        Assert.False(Texture2D.DecodeAhead(file, mayHalve: true));
         Assert.Equal(0, Texture2D.AheadBytes);
     }
 }
