@@ -133,6 +133,9 @@ public sealed class PuppetRig
 
     private bool _firstPictureAwaited;
 
+    /// <summary>Whether her next draw waits for her first picture (for checks).</summary>
+    internal bool FirstPictureAwaited => _firstPictureAwaited;
+
     /// <summary>
     /// Every sprite her skin can show, beside what she shows now: the images her animations swap in (eyes
     /// closing) then need no new picture.
