@@ -25,6 +25,9 @@ internal sealed class PuppetTextures
     // Copies are made one at a time, so a screen of five dolls does not decode fifteen pages at once.
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
+    /// <summary>Held, no copy begins (for checks that need a copy still being made).</summary>
+    internal static SemaphoreSlim CopyGate => OneAtATime;
+
     private readonly Dictionary<Sprite, Sprite> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _pictures = new();
     private readonly HashSet<Sprite> _wanted = new(ReferenceEqualityComparer.Instance);

@@ -315,7 +315,10 @@ public sealed class PuppetPictureTests : IDisposable
     public void A_puppet_whose_first_picture_is_awaited_is_drawn_whole_in_her_first_frame()
     {
         var puppet = Make(plain: false);
-        // Dressed and posed as she will be drawn: her picture is started now and her first draw waits for it.
+        // Dressed and posed as she will be drawn: her picture is started now and her first draw waits for it,
+        // here for a copy held back until well after the draw began.
+        PuppetTextures.CopyGate.Wait();
+        var release = Task.Delay(300).ContinueWith(_ => PuppetTextures.CopyGate.Release());
         puppet.PrepareFirstPicture(awaitInFirstDraw: true);
         var target = new RenderTexture(160, 160);
         var renderer = SceneRenderer.Shared!;
@@ -335,6 +338,7 @@ public sealed class PuppetPictureTests : IDisposable
             renderer.FrameTarget = null;
             target.Dispose();
         }
+        release.Wait();
         // Only her first frame waits: a later copy is taken in over frames as before.
         Assert.False(puppet.Rig.FirstPictureAwaited);
         SceneObject.Destroy(puppet.SceneObject);
