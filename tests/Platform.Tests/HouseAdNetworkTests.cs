@@ -119,6 +119,20 @@ public class HouseAdsSettingsTests
         Assert.Equal(expected, geography);
         Assert.Equal(region, country);
     }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "DE")]
+    [InlineData("fr_FR.UTF-8@euro", "FR")]
+    [InlineData("en_gb", "GB")]
+    [InlineData("pt-BR", "BR")]
+    [InlineData("sr_RS@latin", "RS")]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("de", null)]
+    [InlineData("es_419", null)]
+    [InlineData("", null)]
+    public void A_session_locale_names_its_region_or_none(string locale, string? region) =>
+        Assert.Equal(region, HouseAdsSettings.RegionOfLocale(locale));
 }
 
 public class HouseAdNetworkTests

@@ -99,10 +99,24 @@ public static class Fonts
         }
     }
 
+    private static Task<(string? Regular, string? Bold)>? _ahead;
+
+    /// <summary>
+    /// Starts looking for the system's fonts on a worker (fontconfig runs as a process, tens of milliseconds), for the
+    /// first text to take. Best called before the window opens; without it the first text looks itself.
+    /// </summary>
+    public static void SearchAhead()
+    {
+        if (_searched || _ahead != null) return;
+        _ahead = Task.Run(SystemFonts);
+    }
+
     private static void Search()
     {
         if (_searched) return;
         _searched = true;
+        var ahead = _ahead;
+        _ahead = null;
         var forced = OverridePath ?? Environment.GetEnvironmentVariable("BLUSHBOX_FONT");
         if (!string.IsNullOrWhiteSpace(forced))
         {
@@ -117,15 +131,27 @@ public static class Fonts
             }
             else Log.Warning($"Font '{forced}' not found; searching the system fonts");
         }
+        (RegularPath, BoldPath) = Taken(ahead) ?? SystemFonts();
+    }
+
+    private static (string?, string?)? Taken(Task<(string? Regular, string? Bold)>? ahead)
+    {
+        if (ahead == null) return null;
+        try { return ahead.GetAwaiter().GetResult(); }
+        // A search that failed on the worker is done again here, where its failure is the caller's.
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>The first preferred family found (regular, bold), else any sans-serif.</summary>
+    private static (string? Regular, string? Bold) SystemFonts()
+    {
         foreach (var family in PreferredFamilies)
         {
-            RegularPath = FontConfig(family, bold: false) ?? InFolders(family, bold: false);
-            if (RegularPath == null) continue;
-            BoldPath = FontConfig(family, bold: true) ?? InFolders(family, bold: true);
-            return;
+            var regular = FontConfig(family, bold: false) ?? InFolders(family, bold: false);
+            if (regular != null) return (regular, FontConfig(family, bold: true) ?? InFolders(family, bold: true));
         }
-        RegularPath = FontConfig("sans-serif", false, anyFamily: true) ?? InFolders("DejaVuSans", false) ?? InFolders("", false);
-        BoldPath = FontConfig("sans-serif", true, anyFamily: true);
+        return (FontConfig("sans-serif", false, anyFamily: true) ?? InFolders("DejaVuSans", false) ?? InFolders("", false),
+            FontConfig("sans-serif", true, anyFamily: true));
     }
 
     /// <summary>fontconfig's file for a family; null when fontconfig is missing or substitutes another family.</summary>

@@ -54,8 +54,9 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
 
     protected override void OnFirstFrame()
     {
-        StartRoutine(Initialize());
+        // The bar's routine steps first in each frame, so the frame its last tween ends already enters play.
         StartRoutine(FillLoadingBar());
+        StartRoutine(Initialize());
     }
 
     public override void OnKeyBack() { }
@@ -138,7 +139,8 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         }
         else
         {
-            while (!_canEnterGame) yield return Wait.Seconds(_waitTime);
+            // Not in steps of the polling time: play opens the frame the bar is done, not up to a step later.
+            yield return Wait.Until(() => _canEnterGame);
             PreloadAdsAndEnterGameplay();
         }
     }

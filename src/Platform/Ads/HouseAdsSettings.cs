@@ -120,8 +120,47 @@ public sealed partial class HouseAdsSettings
         try
         {
             var name = CultureInfo.CurrentCulture.Name;
-            return string.IsNullOrEmpty(name) ? "US" : new RegionInfo(name).TwoLetterISORegionName;
+            // Without the system's culture data (the game runs with invariant globalization) the culture is the
+            // invariant one: the region is then the one the session's locale names.
+            if (string.IsNullOrEmpty(name)) return RegionOfLocale(SessionLocale()) ?? "US";
+            return new RegionInfo(name).TwoLetterISORegionName;
         }
         catch (ArgumentException) { return "US"; }
+    }
+
+    /// <summary>The locale the session names, looked up in the order the C library's messages use.</summary>
+    private static string? SessionLocale()
+    {
+        if (OperatingSystem.IsWindows()) return WindowsRegion();
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value) return value;
+        return null;
+    }
+
+    /// <summary>The region of a POSIX locale name ("de_DE.UTF-8@euro" is "DE"); null when it names none.</summary>
+    internal static string? RegionOfLocale(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return null;
+        var end = locale.IndexOfAny(['.', '@']);
+        var tag = end < 0 ? locale : locale[..end];
+        var parts = tag.Split('_', '-');
+        if (parts.Length < 2) return null;
+        var region = parts[^1];
+        return region.Length == 2 && char.IsAsciiLetter(region[0]) && char.IsAsciiLetter(region[1]) ? region.ToUpperInvariant() : null;
+    }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll", CharSet = System.Runtime.InteropServices.CharSet.Unicode)]
+    private static extern int GetUserDefaultGeoName(char[] geoName, int geoNameCount);
+
+    /// <summary>The user's home region as Windows keeps it, in a form <see cref="RegionOfLocale"/> reads.</summary>
+    private static string? WindowsRegion()
+    {
+        try
+        {
+            var buffer = new char[16];
+            var length = GetUserDefaultGeoName(buffer, buffer.Length);
+            return length > 1 ? "_" + new string(buffer, 0, length - 1) : null;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
     }
 }

@@ -31,6 +31,21 @@ public class LabelTests
         new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 16 }, // a collection
     };
 
+    [Fact]
+    public void Fonts_looked_for_ahead_on_a_worker_are_the_ones_the_first_text_finds_itself()
+    {
+        static (string?, string?) Found(bool ahead)
+        {
+            // Naming a font file and taking it back starts a fresh search.
+            Fonts.OverridePath = "none";
+            Fonts.OverridePath = null;
+            if (ahead) Fonts.SearchAhead();
+            Fonts.Get(bold: false);
+            return (Fonts.RegularPath, Fonts.BoldPath);
+        }
+        Assert.Equal(Found(ahead: false), Found(ahead: true));
+    }
+
     [Theory]
     [MemberData(nameof(NoFonts))]
     public void A_font_setting_naming_no_font_falls_back_to_the_system_fonts(byte[] content)

@@ -76,11 +76,12 @@ public class MainControllerTests
         Assert.InRange(main._sliderImg!.FillAmount, 0.1f, 0.55f);
         Assert.True(run.Screens.RunUntil(() => main._sliderImg.FillAmount >= 0.6f));
         Assert.InRange(run.Elapsed, 2.95f, 3.1f);
+        Assert.False(main.EnteredGameplay);
         Assert.True(run.Screens.RunUntil(() => main._sliderImg.FillAmount >= 0.9f));
         Assert.InRange(run.Elapsed, 3.95f, 4.1f);
-        Assert.False(main.EnteredGameplay);
-        run.Screens.Step(2);
         Assert.True(main._canEnterGame);
+        // Play opens in the frame the bar is done, not a polling step later.
+        Assert.True(main.EnteredGameplay);
     }
 
     [Theory]
