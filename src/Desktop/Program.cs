@@ -147,6 +147,7 @@ public static class Program
         AlsaQuiet.Install();
         // Read while the window and its device are made.
         Blushbox.Engine.UI.Fonts.SearchAhead();
+        Blushbox.Platform.ServiceSettings.WarmUp();
         CharacterTemplates.Preload();
         if (cmd.Scene == DressroomController.DRESSROOM_SCENE_NAME) DressroomWarmUp.DecodeOpeningAhead();
         var booted = true;

@@ -50,6 +50,19 @@ public sealed class ServiceSettings
         return new ServiceSettings(root);
     }
 
+    /// <summary>
+    /// Sets up, on a worker, the serializer's readers of the services' sections (made on first use, milliseconds
+    /// each), so that the start-up screen's first reading of them does not. Reads no file and sets nothing.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        var empty = FromJson("""{ "analytics": {}, "remoteConfig": {}, "installations": {}, "ads": {} }""");
+        _ = empty.Section<Analytics.AnalyticsSettings>("analytics");
+        _ = empty.Section<RemoteConfig.RemoteConfigSettings>("remoteConfig");
+        _ = empty.Section<Installations.InstallationsSettings>("installations");
+        _ = empty.Section<Ads.HouseAdsSettings>("ads");
+    });
+
     /// <summary>Settings from a JSON text (tests, tools). Throws on a text that is not a JSON object.</summary>
     public static ServiceSettings FromJson(string json) =>
         new(JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })

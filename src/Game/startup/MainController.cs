@@ -93,6 +93,7 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
         FirebaseManager.CheckWaitForReady(OnFirebaseReady);
 
         yield return Wait.Seconds(_waitTime);
+        MainScene.PlaceTransitionCover();
         // Without the window's reading ahead (headless runs) the makeover room's code and shapes are got ready now, on
         // a worker, in the seconds the start-up waits anyway.
         DressroomWarmUp.Start();

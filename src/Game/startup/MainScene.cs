@@ -16,12 +16,20 @@ public static class MainScene
     public const int SplashSortingOrder = -1;
     private const float DollScale = 0.52f, DollY = -40, BarY = 300;
 
+    /// <summary>
+    /// The transition cover between the showroom and the makeover room, made once a run. The start-up makes it a few
+    /// frames in rather than in its first: nothing needs it before play, and the bar starts that much sooner.
+    /// </summary>
+    public static void PlaceTransitionCover()
+    {
+        if (!LoadingSceneManager.HasInstance) Templates.Find(LoadingSceneManager.TemplatePath)?.Instantiate();
+    }
+
     public static void Build()
     {
         new SceneObject("FirebaseRemoteConfigHelper")
             .AddComponent<FirebaseRemoteConfigHelper>(h => h._cacheConfig = CacheSetting.Yes);
         _ = FirebaseManager.instance;
-        if (!LoadingSceneManager.HasInstance) Templates.Find(LoadingSceneManager.TemplatePath)?.Instantiate();
         if (CheckNoInternet.Instance == null) new SceneObject(nameof(CheckNoInternet)).AddComponent<CheckNoInternet>();
         if (Scenes.FindObjectOfType<HandleAdsManagerMessage>() == null)
         {

@@ -37,6 +37,8 @@ public class MainControllerTests
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.OrderBy(i => i), order);
         Assert.Equal(1f, run.Main._sliderImg!.FillAmount);
+        // The showroom's play button needs the transition cover: the start-up has placed it by now.
+        Assert.True(LoadingSceneManager.HasInstance);
 
         run.Screens.RunUntil(() => StubScreen.Opened.Count > 0);
         var (scene, data) = Assert.Single(StubScreen.Opened);
