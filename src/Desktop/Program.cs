@@ -149,6 +149,7 @@ public static class Program
         Blushbox.Engine.UI.Fonts.SearchAhead();
         Blushbox.Platform.ServiceSettings.WarmUp();
         CharacterTemplates.Preload();
+        if (cmd.Scene == DressroomController.DRESSROOM_SCENE_NAME) DressroomWarmUp.DecodeOpeningAhead();
         var booted = true;
         var pointer = cmd.Autoplay ? new PointerDriver() : null;
         XTestPointer? hand = null;

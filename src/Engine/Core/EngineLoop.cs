@@ -64,6 +64,7 @@ public static class EngineLoop
             TickRoutines(endOfFrame: true);
             ProcessDestroys();
             MaskMeasure.ReleaseIdle();
+            Texture2D.ReleaseOverdueAhead();
         }
         finally { InFrame = false; }
     }

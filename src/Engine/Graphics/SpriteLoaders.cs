@@ -74,6 +74,22 @@ public static class SpriteLoaders
         return Texture2D.FromFile(file, width, height, path, whole: true);
     }
 
+    /// <summary>
+    /// Starts decoding a picture of the resource folder (a sprite's or a texture's) on a worker, so its first draw
+    /// within <paramref name="frames"/> frames only uploads it. Pixels not drawn by then are let go. False when there
+    /// is no such picture or enough is waiting already (it is then decoded when drawn, as without this).
+    /// <paramref name="drawnLarge"/>: drawn above half size even in a small window (on the zoomed doll), so kept whole
+    /// on the device. Main thread.
+    /// </summary>
+    public static bool DecodeAhead(string path, int frames = 120, bool drawnLarge = false) =>
+        Resources.FindFile(path, [".png"]) is { } file && Texture2D.DecodeAhead(file, mayHalve: !drawnLarge, frames);
+
+    /// <summary>Lets go of a picture's decode ahead that was not drawn (a screen that will not show it after all).</summary>
+    public static void ForgetDecodeAhead(string path)
+    {
+        if (Resources.FindFile(path, [".png"]) is { } file) Texture2D.ForgetAhead(file);
+    }
+
     public static Sprite? LoadSprite(string path)
     {
         var texture = LoadTexture(path);

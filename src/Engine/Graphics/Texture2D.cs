@@ -367,13 +367,221 @@ public sealed class Texture2D : Texture
         }
         if (_dirty)
         {
+            var traced = StepTrace.On && _file != null ? StepTrace.Now : -1;
+            var ahead = false;
             // A page from its file goes to the device in bands as it is decoded: no whole copy is made.
-            if (!(_pixels == null && !_readable && UploadFromFile(_gpu))) Upload(_gpu, EnsurePixels());
+            if (!(_pixels == null && !_readable && ((ahead = UploadDecodedAhead(_gpu)) || UploadFromFile(_gpu)))) Upload(_gpu, EnsurePixels());
             _dirty = false;
+            if (traced >= 0)
+                StepTrace.Mark(FormattableString.Invariant($"picture '{Name}' {(ahead ? "uploaded from its decode ahead" : "decoded and uploaded")}: {StepTrace.Now - traced:0.0} ms"));
         }
         _lastDrawnFrame = Time.FrameCount;
         if (_file != null && !_readable && !_throwaway) OnDeviceFromFile.Add(this);
         return _gpu;
+    }
+
+    /// <summary>
+    /// A picture file's pixels decoded on a worker before the picture is first drawn: premultiplied, at the size its
+    /// device copy will have, outside the managed heap. Taken once by the first upload of any picture of that file
+    /// while the file is unchanged; let go when taken, when not taken within the frames asked for, or when forgotten.
+    /// </summary>
+    private sealed class Ahead(string file, int width, int height, int divisor, long length, DateTime written)
+    {
+        public readonly string File = file;
+        public readonly int Width = width, Height = height, Divisor = divisor;
+        public readonly long Length = length;
+        public readonly DateTime Written = written;
+        public readonly long Bytes = (long)(width / divisor) * (height / divisor) * 4;
+        public Task<NativePixels?> Work = Task.FromResult<NativePixels?>(null);
+        public int Until;
+        // 0 waiting for a worker, 1 being decoded, -1 given up before a worker began.
+        public int State;
+    }
+
+    private static readonly Dictionary<string, Ahead> AheadByFile = new(StringComparer.Ordinal);
+    private static long _aheadBytes;
+
+    /// <summary>Pixels decoded ahead may wait, over all files, at most this many bytes: more is decoded when drawn.</summary>
+    internal const long AheadBytesAtMost = 24L << 20;
+
+    /// <summary>Bytes of pixels decoded ahead and waiting (for the memory trace and checks).</summary>
+    internal static long AheadBytes => Interlocked.Read(ref _aheadBytes);
+
+    /// <summary>
+    /// Starts decoding a picture file on a worker for its first draw within <paramref name="frames"/> frames (counted
+    /// from the next frame, or from the engine's first when it has not started). <paramref name="mayHalve"/>: a single
+    /// picture drawn at most at half size in a small window, which the device may keep at half size (decoded whole,
+    /// it is halved on its way up if need be). False when the file is no picture
+    /// of that kind, or the pixels waiting would pass <see cref="AheadBytesAtMost"/>; a file already waiting gets the
+    /// longer of its two waits. Main thread.
+    /// </summary>
+    internal static bool DecodeAhead(string file, bool mayHalve, int frames = 120)
+    {
+        // A host without a device never uploads: nothing would take the pixels.
+        if (App.IsHeadless && Gpu.Device == null) return false;
+        var full = Path.GetFullPath(file);
+        lock (AheadByFile)
+            if (AheadByFile.TryGetValue(full, out var waiting))
+            {
+                waiting.Until = Math.Max(waiting.Until, Time.FrameCount + frames);
+                return true;
+            }
+        FileInfo info;
+        try
+        {
+            info = new FileInfo(full);
+            if (!info.Exists) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        // Already on the device: its next draw costs no decode.
+        foreach (var t in OnDeviceFromFile)
+            if (t.IsOnDevice && Path.GetFullPath(t._file!) == full) return false;
+        if (ReadSize(full) is not var (width, height)) return false;
+        var divisor = mayHalve && (width & 1) == 0 && (height & 1) == 0 && (long)width * height >= ScaledAreaAtLeast ? DeviceScale.Divisor : 1;
+        var ahead = new Ahead(full, width, height, divisor, info.Length, info.LastWriteTimeUtc) { Until = Time.FrameCount + frames };
+        lock (AheadByFile)
+        {
+            if (AheadByFile.ContainsKey(full) || _aheadBytes + ahead.Bytes > AheadBytesAtMost) return false;
+            AheadByFile[full] = ahead;
+            _aheadBytes += ahead.Bytes;
+        }
+        ahead.Work = Task.Run(() => Interlocked.CompareExchange(ref ahead.State, 1, 0) == 0 ? DecodeForDevice(ahead) : null);
+        return true;
+    }
+
+    /// <summary>Lets a file's decode ahead go, if it was not taken yet.</summary>
+    internal static void ForgetAhead(string file)
+    {
+        Ahead? ahead;
+        lock (AheadByFile)
+            if (AheadByFile.Remove(Path.GetFullPath(file), out ahead)) _aheadBytes -= ahead.Bytes;
+        if (ahead != null) LetGo(ahead);
+    }
+
+    /// <summary>Whether a decode ahead of the file waits to be taken.</summary>
+    internal static bool IsDecodedAhead(string file)
+    {
+        lock (AheadByFile) return AheadByFile.ContainsKey(Path.GetFullPath(file));
+    }
+
+    /// <summary>The decode ahead of a file under way or done, while it waits to be taken (for checks).</summary>
+    internal static Task? AheadWork(string file)
+    {
+        lock (AheadByFile) return AheadByFile.TryGetValue(Path.GetFullPath(file), out var ahead) ? ahead.Work : null;
+    }
+
+    private static void LetGo(Ahead ahead)
+    {
+        // Not begun: no worker will decode it now. Being decoded: its pixels go when done.
+        if (Interlocked.CompareExchange(ref ahead.State, -1, 0) == 0) return;
+        ahead.Work.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
+
+    /// <summary>The file's rows, premultiplied and halved when the device copy is; null when the file is not the picture read ahead.</summary>
+    private static NativePixels? DecodeForDevice(Ahead ahead)
+    {
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(ahead.File); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        int d = ahead.Divisor, width = ahead.Width, rowBytes = width / d * 4;
+        var pixels = new NativePixels(ahead.Bytes);
+        var top = d == 1 ? null : new byte[width * 4];
+        var expected = true;
+        var next = 0;
+        try
+        {
+            var ok = PngDecoder.TryDecodeRows(bytes, (w, h) => expected = w == width && h == ahead.Height, (y, rgba) =>
+            {
+                if (!expected || y != next) return;
+                next++;
+                if (d == 1)
+                {
+                    var row = pixels.Span.Slice(y * rowBytes, rowBytes);
+                    rgba[..rowBytes].CopyTo(row);
+                    Premultiply(row, rowBytes);
+                    return;
+                }
+                // Premultiplied before averaging, as the upload from the file does.
+                if ((y & 1) == 0)
+                {
+                    rgba[..(width * 4)].CopyTo(top);
+                    Premultiply(top!, top!.Length);
+                    return;
+                }
+                var b = BottomRow(width);
+                rgba[..(width * 4)].CopyTo(b);
+                Premultiply(b, b.Length);
+                DeviceScale.HalveRows(top!, b, pixels.Span.Slice(y / 2 * rowBytes, rowBytes), width);
+            }, out _, out _);
+            if (ok && expected && next == ahead.Height) return pixels;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException) { }
+        pixels.Dispose();
+        return null;
+    }
+
+    [ThreadStatic] private static byte[]? _bottomRow;
+    private static byte[] BottomRow(int width) => _bottomRow is { } r && r.Length == width * 4 ? r : _bottomRow = new byte[width * 4];
+
+    /// <summary>
+    /// Uploads the pixels decoded ahead for this picture's file, waiting for a decode under way; false when there are
+    /// none, they were made for another device size, or the file changed since (then the caller decodes it).
+    /// </summary>
+    private bool UploadDecodedAhead(XnaTexture gpu)
+    {
+        if (_file == null) return false;
+        Ahead? ahead;
+        lock (AheadByFile)
+        {
+            if (AheadByFile.Count == 0 || !AheadByFile.Remove(Path.GetFullPath(_file), out ahead)) return false;
+            _aheadBytes -= ahead.Bytes;
+        }
+        // Still waiting for a worker: decoding it here is sooner than waiting behind other work.
+        if (Interlocked.CompareExchange(ref ahead.State, -1, 0) == 0) return false;
+        var pixels = ahead.Work.GetAwaiter().GetResult();
+        if (pixels == null) return false;
+        using (pixels)
+        {
+            // Read whole before the window chose to keep it halved: halved as it goes up, as a file's rows would be.
+            var halving = ahead.Divisor == 1 && _divisor == 2;
+            if (ahead.Width != _width || ahead.Height != _height || (ahead.Divisor != _divisor && !halving) || gpu.Width != _width / _divisor) return false;
+            try
+            {
+                var info = new FileInfo(_file);
+                if (!info.Exists || info.Length != ahead.Length || info.LastWriteTimeUtc != ahead.Written) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            if (!halving)
+            {
+                UploadRect(pixels.Span, 0, 0, gpu.Width, gpu.Height);
+                return true;
+            }
+            var rowBytes = _width * 4;
+            var sink = HalvedRows(gpu, out var done);
+            for (var y = 0; y < _height; y += 2)
+                sink(pixels.Span.Slice(y * rowBytes, rowBytes), pixels.Span.Slice(Math.Min(y + 1, _height - 1) * rowBytes, rowBytes));
+            return done();
+        }
+    }
+
+    /// <summary>Lets the decodes ahead go that were not taken in time; run after every frame.</summary>
+    internal static void ReleaseOverdueAhead()
+    {
+        if (Volatile.Read(ref _aheadBytes) == 0) return;
+        List<Ahead>? overdue = null;
+        lock (AheadByFile)
+        {
+            if (AheadByFile.Count == 0) return;
+            foreach (var a in AheadByFile.Values)
+                if (Time.FrameCount > a.Until) (overdue ??= new()).Add(a);
+            if (overdue == null) return;
+            foreach (var a in overdue)
+            {
+                AheadByFile.Remove(a.File);
+                _aheadBytes -= a.Bytes;
+            }
+        }
+        foreach (var a in overdue) LetGo(a);
     }
 
     /// <summary>Decodes the file row by row into a band that is premultiplied and uploaded when full; false when the file cannot be read so.</summary>
@@ -411,13 +619,37 @@ public sealed class Texture2D : Texture
     /// </summary>
     private PngDecoder.RowSink HalvingUpload(XnaTexture gpu, out Func<bool> done)
     {
-        int width = gpu.Width, rowBytes = width * 4, fullBytes = _width * 4;
+        var fullBytes = _width * 4;
+        var halved = HalvedRows(gpu, out var flushed);
+        // Premultiplied before averaging, so a transparent texel's colour does not darken the edge beside it.
+        byte[] top = new byte[fullBytes], bottom = new byte[fullBytes];
+        var next = 0;
+        done = () => flushed() && next == _height;
+        return (y, rgba) =>
+        {
+            if (y != next) return;
+            next++;
+            var into = (y & 1) == 0 ? top : bottom;
+            rgba[..fullBytes].CopyTo(into);
+            Premultiply(into, fullBytes);
+            if ((y & 1) == 0) return;
+            halved(top, bottom);
+        };
+    }
+
+    private delegate void RowPairSink(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom);
+
+    /// <summary>
+    /// A sink for pairs of premultiplied rows of the whole picture, each averaged into one row of the device copy and
+    /// uploaded in bands; <paramref name="done"/> flushes the last band and says whether every row of the copy came.
+    /// </summary>
+    private RowPairSink HalvedRows(XnaTexture gpu, out Func<bool> done)
+    {
+        int width = gpu.Width, rowBytes = width * 4;
         var rows = Math.Max(1, BandBytes / rowBytes);
         var band = _band ??= new byte[BandBytes];
         if (band.Length < rows * rowBytes) band = _band = new byte[rows * rowBytes];
-        // Premultiplied before averaging, so a transparent texel's colour does not darken the edge beside it.
-        byte[] top = new byte[fullBytes], bottom = new byte[fullBytes];
-        int next = 0, first = 0, filled = 0;
+        int first = 0, filled = 0;
         void Flush()
         {
             if (filled == 0) return;
@@ -428,17 +660,12 @@ public sealed class Texture2D : Texture
         done = () =>
         {
             Flush();
-            return first == gpu.Height && next == _height;
+            return first == gpu.Height;
         };
-        return (y, rgba) =>
+        var fullWidth = _width;
+        return (top, bottom) =>
         {
-            if (y != next) return;
-            next++;
-            var into = (y & 1) == 0 ? top : bottom;
-            rgba[..fullBytes].CopyTo(into);
-            Premultiply(into, fullBytes);
-            if ((y & 1) == 0) return;
-            DeviceScale.HalveRows(top, bottom, band.AsSpan(filled * rowBytes, rowBytes), _width);
+            DeviceScale.HalveRows(top, bottom, band.AsSpan(filled * rowBytes, rowBytes), fullWidth);
             if (++filled == rows) Flush();
         };
     }

@@ -115,6 +115,28 @@ public sealed class PuppetRig
     }
 
     /// <summary>
+    /// Starts putting her picture together now (she was just dressed), sized for how <paramref name="toPixels"/> draws
+    /// her, so the worker runs while the rest of the screen is set up. With <paramref name="awaitInFirstDraw"/> her
+    /// first draw waits for it: she is in the screen's first frame rather than a few frames later.
+    /// </summary>
+    internal void PrepareNow(in Matrix3x2 toPixels, bool awaitInFirstDraw)
+    {
+        if (!ComposeSprites || Gpu.Device == null || Skeleton == null || Atlas == null || _composeFailed) return;
+        var quads = BuildQuads(Color.White, 1f);
+        var t = _textures ??= PuppetTextures.Shared;
+        t.DrawnAt(quads, toPixels);
+        t.Want(this, quads, SkinSprites());
+        t.StartIfDue();
+        _firstPictureAwaited = awaitInFirstDraw && !_shownWhole;
+        if (_firstPictureAwaited) t.WillBeAwaited();
+    }
+
+    private bool _firstPictureAwaited;
+
+    /// <summary>Whether her next draw waits for her first picture (for checks).</summary>
+    internal bool FirstPictureAwaited => _firstPictureAwaited;
+
+    /// <summary>
     /// Every sprite her skin can show, beside what she shows now: the images her animations swap in (eyes
     /// closing) then need no new picture.
     /// </summary>
@@ -147,7 +169,10 @@ public sealed class PuppetRig
         {
             t = _textures ??= PuppetTextures.Shared;
             t.DrawnAt(quads, toPixels);
-            var collected = t.Collect(batch.WaitForContent, batch.GraphicsDevice);
+            // Her first picture, started when she was dressed, is waited for once: she is not left out of the first frame.
+            var wait = batch.WaitForContent || _firstPictureAwaited && !_shownWhole;
+            _firstPictureAwaited = false;
+            var collected = t.Collect(wait, batch.GraphicsDevice);
             t.Shows(this, quads);
             var missing = false;
             for (var i = 0; i < quads.Count && !missing; i++)
@@ -165,7 +190,7 @@ public sealed class PuppetRig
             {
                 t.Want(this, quads, SkinSprites());
                 // A picture taken now must show the whole puppet.
-                if (batch.WaitForContent)
+                if (wait)
                     while (t.Pending) t.Collect(wait: true, batch.GraphicsDevice);
             }
             if (t == null) { }

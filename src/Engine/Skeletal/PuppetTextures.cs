@@ -25,6 +25,9 @@ internal sealed class PuppetTextures
     // Copies are made one at a time, so a screen of five dolls does not decode fifteen pages at once.
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
+    /// <summary>Held, no copy begins (for checks that need a copy still being made).</summary>
+    internal static SemaphoreSlim CopyGate => OneAtATime;
+
     private readonly Dictionary<Sprite, Sprite> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _pictures = new();
     private readonly HashSet<Sprite> _wanted = new(ReferenceEqualityComparer.Instance);
@@ -101,6 +104,23 @@ internal sealed class PuppetTextures
     }
 
     private bool _startDue;
+
+    /// <summary>Starts the copy asked for to start at the next draw now, when none is being made.</summary>
+    public void StartIfDue()
+    {
+        if (_startDue && _job == null && _staging == null) Start();
+    }
+
+    /// <summary>
+    /// The copy being made is waited for whole at the next draw: it may wait to be uploaded up to
+    /// <see cref="AwaitedBytesAtMost"/> rather than a frame's upload, so the worker is not held back meanwhile.
+    /// </summary>
+    public void WillBeAwaited()
+    {
+        if (_job != null) Interlocked.Exchange(ref _job.QueuedAtMost, AwaitedBytesAtMost);
+    }
+
+    internal const long AwaitedBytesAtMost = 32L << 20;
 
     /// <summary>What <paramref name="owner"/> draws now, so what nobody shows any more can make room or go.</summary>
     public void Shows(object owner, IReadOnlyList<PuppetQuad> quads)
@@ -214,6 +234,7 @@ internal sealed class PuppetTextures
         job.Work = Task.Run(async () =>
         {
             await OneAtATime.WaitAsync().ConfigureAwait(false);
+            using var _ = StepTrace.On ? StepTrace.Time($"{_name}' sprites copied ({job.All.Count}, from {sources.Count} pages)") : default;
             try { Copy(job, sources); }
             finally { OneAtATime.Release(); }
         });
@@ -481,9 +502,12 @@ internal sealed class PuppetTextures
         /// <summary>Waits while the main thread has much to upload, so the copy is never held whole; false once dropped.</summary>
         public bool WaitForRoom()
         {
-            while (!_dropped && Interlocked.Read(ref _queued) > QueuedBytesAtMost) Thread.Sleep(1);
+            while (!_dropped && Interlocked.Read(ref _queued) > Interlocked.Read(ref QueuedAtMost)) Thread.Sleep(1);
             return !_dropped;
         }
+
+        // Raised for a copy the next draw waits for: the main thread takes nothing until then.
+        public long QueuedAtMost = QueuedBytesAtMost;
 
         public void Add(Block block)
         {

@@ -40,6 +40,20 @@ public sealed class WorldPuppet : Renderer
         Rig.ReleaseTextures();
     }
 
+    /// <summary>
+    /// Starts making her picture now (just dressed), sized for how the camera that shows her draws her; with
+    /// <paramref name="awaitInFirstDraw"/> her first draw waits for it, so the first frame shows her whole.
+    /// </summary>
+    public void PrepareFirstPicture(bool awaitInFirstDraw)
+    {
+        foreach (var camera in Camera.AllCameras)
+            if (camera.TargetTexture == null && camera.Shows(SceneObject.Layer))
+            {
+                Rig.PrepareNow(To2D(Transform.WorldMatrix) * camera.WorldToPixels(camera.PixelWidth, camera.PixelHeight), awaitInFirstDraw);
+                return;
+            }
+    }
+
     /// <summary>Where a bone is in the world now, for effects that follow it.</summary>
     public Vector3 GetBoneWorldPosition(string boneName) => Transform.TransformPoint(new Vector3(Rig.BonePosition(boneName), 0f));
 

@@ -50,6 +50,13 @@ public class CharacterDisplay : MMSingleton<CharacterDisplay>
         Refresh();
     }
 
+    /// <summary>
+    /// Starts making her picture now that she is dressed, while the screen goes on setting up; with
+    /// <paramref name="awaitInFirstDraw"/> (a screen opened with nothing over it) its first frame waits for it and shows her.
+    /// </summary>
+    public void PrepareFirstPicture(bool awaitInFirstDraw) =>
+        GetComponent<Blushbox.Engine.Skeletal.WorldPuppet>()?.PrepareFirstPicture(awaitInFirstDraw);
+
     private void Refresh()
     {
         CharacterCosmetic.UpdateSkin();

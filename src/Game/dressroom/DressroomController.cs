@@ -114,6 +114,7 @@ public sealed class DressroomController : Controller
     private void BuildNextPart()
     {
         var part = _buildLater.Dequeue();
+        using var _ = StepTrace.On ? StepTrace.Time("room part built later") : default;
         try { part(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -147,6 +148,7 @@ public sealed class DressroomController : Controller
             }
         BuildRemainingParts();
 
+        var traced = StepTrace.On ? StepTrace.Time("room set-up's first part") : default;
         DressroomDollDecor.Init();
         _petAtlas = Resources.Load<SpriteAtlas>(PetAtlasPath);
         if (_petAtlas == null) Log.Error($"Pet atlas '{PetAtlasPath}' not found; pets show nothing");
@@ -163,11 +165,14 @@ public sealed class DressroomController : Controller
 
         GenerateDressUpSubSteps();
         BuildSequence();
+        traced.Dispose();
 
         if (covered) yield return NextFrame(covered);
         // Under the cover she is dressed and the tab filled while the cover waits; opened straight, right away.
         ChooseStart();
         ShowStoredAddOns();
+        // Under the cover her picture is put together on a worker while the rest is set up.
+        if (covered) Display.PrepareFirstPicture(awaitInFirstDraw: false);
         if (covered)
         {
             yield return NextFrame(covered);
@@ -185,9 +190,13 @@ public sealed class DressroomController : Controller
                 tab.BuildBackgroundRow();
             }
         }
-        else tab?.Setup(_characterId);
+        else
+            using (StepTrace.On ? StepTrace.Time("room tab filled") : default)
+                tab?.Setup(_characterId);
         if (covered)
         {
+            // The step's pictures are decoded while the cover waits; the frame that starts it only uploads them.
+            DressroomWarmUp.DecodeStepAhead((CurrentSubStep ?? _currentStep?.Value.SubStepLink.First?.Value)?.StepName);
             yield return NextFrame(covered);
             while (!DressroomLoadingCover.IsDone()) yield return null;
         }
@@ -203,6 +212,8 @@ public sealed class DressroomController : Controller
                 _subStep2Save = opening.StepName;
             }
         }
+        // Opened straight, as the step has left her: the first frame waits for her picture and shows her.
+        if (!covered) Display.PrepareFirstPicture(awaitInFirstDraw: true);
         var bannerShown = !DressroomAds.DoNotShowAds(AdPlacement.Banner_Common);
         foreach (var cover in _coverBanner) cover.SetActive(bannerShown);
         // The room's first look is drawn once more under the cover (its new pictures go to the device there), then shown.
@@ -642,6 +653,8 @@ public sealed class DressroomController : Controller
             FirebaseManager.SetUserProperties(name, equipped.itemId);
         }
         DressroomLoadingCover.ToogleLoadingAd(true);
+        // Decoded while the interstitial plays: the cover and the showroom's first frames only upload them.
+        ShowroomPictures.DecodeAhead();
         var finished = _currentStep == null;
         DressroomAds.RequestAndShowInterstitial(placement, _ => DressroomLoadingCover.ToogleLoadingAd(false), _ =>
         {

@@ -37,6 +37,40 @@ public static class DressroomWarmUp
         typeof(Tween<Vector3>), typeof(UIEvent<Vector2>),
     ];
 
+    /// <summary>The pictures the room shows in its first frame, whatever its step.</summary>
+    public static readonly string[] OpeningPictures =
+    [
+        DressroomController.BackgroundPathPrefix + "bg_01", UiArt.ProgressTrack, UiArt.ProgressNode, UiArt.StepInactive,
+        UiArt.RoundRoseButton, UiArt.BackIcon, UiArt.RoundLilacButton, UiArt.SettingsIcon, UiArt.PreviousIcon, UiArt.NextIcon,
+        UiArt.Panel, UiArt.HeartIcon, UiArt.InnerPanel,
+    ];
+
+    /// <summary>What a sub-step shows when it starts (the room's first step: what the visit opens on).</summary>
+    public static string[] StepPictures(string? subStep) => subStep switch
+    {
+        FaceCareScene.CleanName => [FaceCareArt.Dirt, FaceCareArt.MessyHair, FaceCareArt.Sponge, FaceCareArt.StepClean, UiArt.ProgressNodeHighlight],
+        _ => [],
+    };
+
+    /// <summary>
+    /// Decodes on workers the pictures of a room about to open at <paramref name="subStep"/> (its first when null), to be
+    /// drawn within <paramref name="frames"/> frames; its first frame then only uploads them.
+    /// </summary>
+    public static void DecodeOpeningAhead(string? subStep = null, int frames = 600)
+    {
+        foreach (var path in OpeningPictures) SpriteLoaders.DecodeAhead(path, frames);
+        DecodeStepAhead(subStep ?? FaceCareScene.CleanName, frames);
+    }
+
+    // Laid on the doll, which the room draws above half size: kept whole on the device.
+    private static readonly HashSet<string> OnTheDoll = [FaceCareArt.Dirt, FaceCareArt.MessyHair];
+
+    /// <summary>Decodes on workers what a sub-step shows when it starts, for its start within <paramref name="frames"/> frames.</summary>
+    public static void DecodeStepAhead(string? subStep, int frames = 300)
+    {
+        foreach (var path in StepPictures(subStep)) SpriteLoaders.DecodeAhead(path, frames, drawnLarge: OnTheDoll.Contains(path));
+    }
+
     /// <summary>Starts once per process; returns the task for those who want to wait for it.</summary>
     public static Task Start()
     {

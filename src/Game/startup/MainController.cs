@@ -158,6 +158,8 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
             Manager.Add(PolicyController.POLICY_SCENE_NAME);
             while (!_acceptPolicy) yield return null;
         }
+        // The next screen's pictures are decoded during the bar's last second: its first frame only uploads them.
+        if (string.IsNullOrEmpty(User.CurrentStep)) ShowroomPictures.DecodeAhead(); else DressroomWarmUp.DecodeOpeningAhead(User.CurrentStep);
         yield return TweenBar(null, 0.9f, 1f);
         _canEnterGame = true;
     }

@@ -311,6 +311,40 @@ public sealed class PuppetPictureTests : IDisposable
         _host.Step();
     }
 
+    [DisplayFact]
+    public void A_puppet_whose_first_picture_is_awaited_is_drawn_whole_in_her_first_frame()
+    {
+        var puppet = Make(plain: false);
+        // Dressed and posed as she will be drawn: her picture is started now and her first draw waits for it,
+        // here for a copy held back until well after the draw began.
+        PuppetTextures.CopyGate.Wait();
+        var release = Task.Delay(300).ContinueWith(_ => PuppetTextures.CopyGate.Release());
+        puppet.PrepareFirstPicture(awaitInFirstDraw: true);
+        var target = new RenderTexture(160, 160);
+        var renderer = SceneRenderer.Shared!;
+        renderer.FrameTarget = target;
+        try
+        {
+            renderer.Draw(_gpu.Device, 160, 160);
+            Assert.Equal(1, renderer.LastDrawCalls);
+            Assert.Single(puppet.Rig.Textures!.Pictures);
+            Assert.False(puppet.Rig.Textures.Pending);
+            var first = target.ReadPixels();
+            renderer.FrameTarget = null;
+            Assert.Equal(Shot().Pixels, first);
+        }
+        finally
+        {
+            renderer.FrameTarget = null;
+            target.Dispose();
+        }
+        release.Wait();
+        // Only her first frame waits: a later copy is taken in over frames as before.
+        Assert.False(puppet.Rig.FirstPictureAwaited);
+        SceneObject.Destroy(puppet.SceneObject);
+        _host.Step();
+    }
+
     /// <summary>Hands out a new sprite object on every lookup, as a source made in code might.</summary>
     private sealed class FreshSprites(IRegionSource atlas) : IRegionSource
     {

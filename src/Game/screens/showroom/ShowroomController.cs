@@ -103,6 +103,7 @@ public sealed class ShowroomController : Controller
 
     protected override void OnDestroyed()
     {
+        ShowroomPictures.ForgetCovers();
         var seconds = Time.GameTimeExact - _timerScreen;
         LogWhenReady(() => FirebaseManager.LogEvent("Showroom_ScreenView", "time_sec", seconds));
     }
@@ -281,6 +282,8 @@ public sealed class ShowroomController : Controller
         _playing = true;
         var characterId = index + 1;
         LogWhenReady(() => FirebaseManager.LogEvent("Showroom_Btn_Play_Tap", "character_id", characterId));
+        // The room's first pictures are decoded while it is being built under the cover.
+        DressroomWarmUp.DecodeOpeningAhead(User.CurrentStep, frames: 300);
         ShowroomCover.Current.Show();
         Manager.Load(DressroomSceneName, characterId);
     }
@@ -307,8 +310,18 @@ public sealed class ShowroomController : Controller
     public void PreviousPage() => _horizontalScroll?.PreviousScreen();
 
     /// <summary>Arrow keys and the mouse wheel page; Enter presses the play button when it is shown.</summary>
+    // The covers wait decoded while the showroom is up, asked for again before they would be let go.
+    private const int CoverFrames = 600, CoversAgainEvery = 500;
+    // Not in the opening frames, which have enough to do.
+    private int _framesSinceCovers = CoversAgainEvery - 30;
+
     protected override void OnFrame()
     {
+        if (++_framesSinceCovers >= CoversAgainEvery)
+        {
+            _framesSinceCovers = 0;
+            ShowroomPictures.DecodeCoversAhead(CoverFrames);
+        }
         var onTop = Manager.TopController() == this && !Manager.IsActiveShield();
         if (_backdropDrag != null && _backdropDrag.Enabled != onTop) _backdropDrag.Enabled = onTop;
         if (_horizontalScroll == null || !onTop) return;
