@@ -150,6 +150,8 @@ public static class Program
         Blushbox.Platform.ServiceSettings.WarmUp();
         CharacterTemplates.Preload();
         if (cmd.Scene == DressroomController.DRESSROOM_SCENE_NAME) DressroomWarmUp.DecodeOpeningAhead();
+        // The start-up screen's backdrop, the largest picture of its first frame.
+        else if (cmd.Scene == null) SpriteLoaders.DecodeAhead(UiArt.ScreensBackground);
         var booted = true;
         var pointer = cmd.Autoplay ? new PointerDriver() : null;
         XTestPointer? hand = null;
