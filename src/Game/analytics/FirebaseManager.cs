@@ -83,9 +83,14 @@ public sealed partial class FirebaseManager : Component
         }, TaskScheduler.Default);
     }
 
-    /// <summary>True when the services are ready; the first call before the readiness is known logs an error.</summary>
+    /// <summary>
+    /// True when the services are ready; the first call before the readiness is known logs an error. False once the
+    /// engine has stopped: a callback of a run that has ended (an ad network's, a fetch's) has no run to report to,
+    /// and its data folder may be gone.
+    /// </summary>
     public static bool CheckInit()
     {
+        if (!App.IsPlaying) return false;
         if (firebaseReady == null && !hasReportedReadyError)
         {
             hasReportedReadyError = true;
@@ -106,7 +111,7 @@ public sealed partial class FirebaseManager : Component
         CheckEventNameValid(name, null, null);
         LogConsole(name, "", null);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name);
-        else Log.Debug(NotReady);
+        else if (App.IsPlaying) Log.Debug(NotReady);
     }
 
     public static void LogEvent(string name, string paramName, string value)
@@ -114,7 +119,7 @@ public sealed partial class FirebaseManager : Component
         CheckEventNameValid(name, paramName, value);
         LogConsole(name, paramName, value);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name, new Parameter(paramName, value));
-        else Log.Debug(NotReady);
+        else if (App.IsPlaying) Log.Debug(NotReady);
     }
 
     public static void LogEvent(string name, string paramName, long value)
@@ -137,7 +142,7 @@ public sealed partial class FirebaseManager : Component
     {
         CheckEventNameValid(name, null, null);
         if (CheckInit()) PlatformServices.Analytics.LogEvent(name, parameters);
-        else Log.Debug(NotReady);
+        else if (App.IsPlaying) Log.Debug(NotReady);
     }
 
     public static void LogGameEvent(string paramName, string value) => LogEvent("game_event_release", paramName, value);
@@ -146,7 +151,7 @@ public sealed partial class FirebaseManager : Component
     {
         if (!CheckInit())
         {
-            Log.Debug(NotReady);
+            if (App.IsPlaying) Log.Debug(NotReady);
             return;
         }
         PlatformServices.Analytics.LogEvent(AnalyticsClient.EventScreenView,

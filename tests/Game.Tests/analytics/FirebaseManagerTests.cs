@@ -45,6 +45,26 @@ public class FirebaseManagerTests
     }
 
     [Fact]
+    public void A_callback_of_a_run_that_has_stopped_reports_nothing_and_writes_nothing()
+    {
+        using var folder = new TempFolder();
+        using var run = new AnalyticsRun(folder);
+        run.StartAnalytics();
+        var (data, events) = (run.DataFolder, run.EventsFile);
+        FirebaseManager.LogEvent("Before_Stop");
+        Assert.True(File.Exists(events));
+        run.Host.Dispose();
+        // An ad network's or a fetch's callback arriving after the run, its data folder already gone.
+        Directory.Delete(data, recursive: true);
+
+        FirebaseManager.LogEvent("After_Stop", "reason", "late");
+        FirebaseManager.LogScreenView("Late", "Late");
+
+        Assert.False(Directory.Exists(data));
+        Assert.DoesNotContain(run.Log.Messages, m => m.Type is LogType.Warning or LogType.Error);
+    }
+
+    [Fact]
     public void Both_length_rules_are_reported_and_a_breaking_event_is_still_sent()
     {
         using var folder = new TempFolder();
