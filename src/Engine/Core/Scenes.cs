@@ -37,6 +37,14 @@ public static class Scenes
     /// <summary>Whether a screen replacing another first has the memory collected: the game's choice, off for tests and tools.</summary>
     public static bool CollectBetweenScreens { get; set; }
 
+    private static bool _leaveUncollected;
+
+    /// <summary>
+    /// The next screen replacing another is built without that collection first: for a screen that leaves little
+    /// behind, whose next screen's first frame should not wait for it.
+    /// </summary>
+    public static void LeaveNextUncollected() => _leaveUncollected = true;
+
     /// <summary>Requests a load; it completes at the start of the next frame.</summary>
     public static SceneOperation Load(string name, LoadMode mode = LoadMode.Single)
     {
@@ -112,7 +120,8 @@ public static class Scenes
             var left = Loaded.Count > 0;
             foreach (var old in Loaded.ToArray()) UnloadNow(old, scene);
             // Before the next screen is built, so its peak does not stand on what the last one held (a few ms).
-            if (left && CollectBetweenScreens) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (left && CollectBetweenScreens && !_leaveUncollected) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _leaveUncollected = false;
         }
 
         Loaded.Add(scene);
@@ -199,6 +208,7 @@ public static class Scenes
         SceneLoaded = null;
         SceneUnloaded = null;
         _building = null;
+        _leaveUncollected = false;
         PersistentScene = new Scene(PersistentSceneName) { IsLoaded = true };
         ActiveScene = NewDefaultScene();
     }

@@ -226,7 +226,12 @@ public sealed class MainController : Controller, MMEventListener<GameEvent>
             Log.Error($"The start-up cannot open '{next}': it is not part of this build");
             if (_caption != null) _caption.Text = "This build has nothing to play yet";
         }
-        else if (showroom) Manager.Load(next, new ShowroomController.SceneData { characterId = User.StageId, sceneFrom = MAIN_SCENE_NAME });
+        else if (showroom)
+        {
+            // The start-up screen leaves little behind: the showroom's first frame does not wait for a collection.
+            Scenes.LeaveNextUncollected();
+            Manager.Load(next, new ShowroomController.SceneData { characterId = User.StageId, sceneFrom = MAIN_SCENE_NAME });
+        }
         else Manager.Load(next, User.StageId);
         UserSetting.PlayMusic(BackgroundMusic.DefaultMusic);
         ads.ShowBanner();

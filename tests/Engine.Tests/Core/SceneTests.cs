@@ -203,6 +203,19 @@ public class SceneTests : IDisposable
 
             // Gone already: nothing of the engine holds a screen it has left.
             Assert.False(aliveWhileBuilding);
+
+            // Asked once to leave it: the next load does not collect, the one after does again.
+            Scenes.Load("Big");
+            _host.Step();
+            Scenes.LeaveNextUncollected();
+            Scenes.Load("Next");
+            _host.Step();
+            Assert.True(aliveWhileBuilding);
+            Scenes.Load("Big");
+            _host.Step();
+            Scenes.Load("Next");
+            _host.Step();
+            Assert.False(aliveWhileBuilding);
         }
         finally { Scenes.CollectBetweenScreens = before; }
     }
