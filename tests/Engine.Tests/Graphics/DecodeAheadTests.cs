@@ -9,48 +9,11 @@ namespace Blushbox.Engine.Tests.Graphics;
 /// are never drawn are let go.
 /// </summary>
 [Collection(GpuCollection.Name)]
-public sealed class DecodeAheadTests : IDisposable
+public sealed class DecodeAheadTests(GpuDevice gpu) : PictureFileTests(gpu)
 {
-    private readonly GpuDevice _gpu;
-    private readonly TempFolder _folder = new();
-    private readonly HeadlessHost _host = new();
-    private readonly string _root = Resources.Root;
-
-    public DecodeAheadTests(GpuDevice gpu)
-    {
-        _gpu = gpu;
-        Gpu.Device = gpu.Device;
-        Resources.Root = _folder.Path;
-    }
-
-    public void Dispose()
-    {
-        DeviceScale.Divisor = 1;
-        Resources.Root = _root;
-        Gpu.Device = null;
-        _host.Dispose();
-        _folder.Dispose();
-    }
-
-    // Transparent texels with colours of their own: premultiplying after averaging, or not at all, shows.
-    private static byte[] Noise(int w, int h, int seed)
-    {
-        var random = new Random(seed);
-        var pixels = new byte[w * h * 4];
-        random.NextBytes(pixels);
-        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = (byte)(pixels[i] < 80 ? 0 : pixels[i] < 160 ? pixels[i] : 255);
-        return pixels;
-    }
-
-    private string Save(string name, int w, int h, int seed)
-    {
-        Png.Save(_folder.File(name + ".png"), Noise(w, h, seed), w, h);
-        return _folder.File(name + ".png");
-    }
-
     private byte[] OnDevice(Texture2D t)
     {
-        XnaTexture gpu = t.GetGpuTexture(_gpu.Device)!;
+        XnaTexture gpu = t.GetGpuTexture(Shared.Device)!;
         var pixels = new byte[gpu.Width * gpu.Height * 4];
         gpu.GetData(pixels);
         return pixels;
@@ -71,20 +34,20 @@ public sealed class DecodeAheadTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void A_picture_decoded_ahead_is_on_the_device_exactly_as_one_decoded_when_drawn(int aheadDivisor, int drawnDivisor, bool whole)
     {
-        Save("Ahead", 320, 256, seed: 5);
-        Save("Drawn", 320, 256, seed: 5);
+        SaveNoise("Ahead", 320, 256, seed: 5);
+        SaveNoise("Drawn", 320, 256, seed: 5);
         DeviceScale.Divisor = aheadDivisor;
-        Assert.True(Texture2D.DecodeAhead(_folder.File("Ahead.png"), mayHalve: whole));
+        Assert.True(Texture2D.DecodeAhead(Folder.File("Ahead.png"), mayHalve: whole));
         Assert.True(Texture2D.AheadBytes > 0);
         DeviceScale.Divisor = drawnDivisor;
-        var ahead = Texture2D.FromFile(_folder.File("Ahead.png"), 320, 256, "Ahead", whole);
-        var drawn = Texture2D.FromFile(_folder.File("Drawn.png"), 320, 256, "Drawn", whole);
+        var ahead = Texture2D.FromFile(Folder.File("Ahead.png"), 320, 256, "Ahead", whole);
+        var drawn = Texture2D.FromFile(Folder.File("Drawn.png"), 320, 256, "Drawn", whole);
 
         var expected = OnDevice(drawn);
         Assert.Equal(expected, OnDevice(ahead));
-        Assert.Equal(whole && drawnDivisor == 2 ? 160 : 320, ahead.GetGpuTexture(_gpu.Device)!.Width);
+        Assert.Equal(whole && drawnDivisor == 2 ? 160 : 320, ahead.GetGpuTexture(Shared.Device)!.Width);
         // Taken once and let go: nothing waits any more.
-        Assert.False(Texture2D.IsDecodedAhead(_folder.File("Ahead.png")));
+        Assert.False(Texture2D.IsDecodedAhead(Folder.File("Ahead.png")));
         Assert.Equal(0, Texture2D.AheadBytes);
         Assert.False(ahead.HasCpuPixels);
     }
@@ -93,28 +56,28 @@ public sealed class DecodeAheadTests : IDisposable
     public void Pixels_that_no_longer_fit_the_picture_are_not_used()
     {
         // The file changed after its decode ahead: the new file is what shows.
-        var file = Save("Changed", 64, 64, seed: 1);
+        var file = SaveNoise("Changed", 64, 64, seed: 1);
         Assert.True(Texture2D.DecodeAhead(file, mayHalve: true));
         Texture2D.AheadWork(file)!.Wait();
         Png.Save(file, Noise(64, 64, seed: 2), 64, 64);
         File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(5));
         var changed = Texture2D.FromFile(file, 64, 64, "Changed");
-        var fresh = Texture2D.FromFile(Save("Fresh", 64, 64, seed: 2), 64, 64, "Fresh");
+        var fresh = Texture2D.FromFile(SaveNoise("Fresh", 64, 64, seed: 2), 64, 64, "Fresh");
         Assert.Equal(OnDevice(fresh), OnDevice(changed));
 
         // Decoded at half size, then the window grew: the picture is read whole from its file.
         DeviceScale.Divisor = 2;
-        var grown = Save("Grown", 512, 512, seed: 3);
+        var grown = SaveNoise("Grown", 512, 512, seed: 3);
         Assert.True(Texture2D.DecodeAhead(grown, mayHalve: true));
         DeviceScale.Divisor = 1;
         var picture = Texture2D.FromFile(grown, 512, 512, "Grown", whole: true);
-        var reference = Texture2D.FromFile(Save("Reference", 512, 512, seed: 3), 512, 512, "Reference", whole: true);
+        var reference = Texture2D.FromFile(SaveNoise("Reference", 512, 512, seed: 3), 512, 512, "Reference", whole: true);
         Assert.Equal(OnDevice(reference), OnDevice(picture));
-        Assert.Equal(512, picture.GetGpuTexture(_gpu.Device)!.Width);
+        Assert.Equal(512, picture.GetGpuTexture(Shared.Device)!.Width);
 
         // Not a picture the worker reads: drawn (and reported) as without the decode ahead.
-        var broken = _folder.File("Broken.png");
-        File.WriteAllBytes(broken, File.ReadAllBytes(Save("Good", 32, 32, seed: 4))[..200]);
+        var broken = Folder.File("Broken.png");
+        File.WriteAllBytes(broken, File.ReadAllBytes(SaveNoise("Good", 32, 32, seed: 4))[..200]);
         Assert.True(Texture2D.DecodeAhead(broken, mayHalve: true));
         var logged = new List<string>();
         Log.MessageLogged += Note;
@@ -128,14 +91,14 @@ public sealed class DecodeAheadTests : IDisposable
     [DisplayFact]
     public void Pixels_never_drawn_are_let_go_after_their_frames_and_what_waits_is_bounded()
     {
-        var file = Save("Undrawn", 256, 256, seed: 6);
+        var file = SaveNoise("Undrawn", 256, 256, seed: 6);
         Assert.True(Texture2D.DecodeAhead(file, mayHalve: true, frames: 40));
         Assert.Equal(256L * 256 * 4, Texture2D.AheadBytes);
         // Asked for again: it waits for the longer of the two.
         Assert.True(Texture2D.DecodeAhead(file, mayHalve: true, frames: 80));
-        for (var i = 0; i < 60; i++) _host.Step();
+        for (var i = 0; i < 60; i++) Host.Step();
         Assert.True(Texture2D.IsDecodedAhead(file));
-        for (var i = 0; i < 30; i++) _host.Step();
+        for (var i = 0; i < 30; i++) Host.Step();
         Assert.False(Texture2D.IsDecodedAhead(file));
         Assert.Equal(0, Texture2D.AheadBytes);
 
@@ -145,8 +108,8 @@ public sealed class DecodeAheadTests : IDisposable
         Assert.Equal(0, Texture2D.AheadBytes);
 
         // More than may wait is left to be decoded when drawn; so is a picture already on the device.
-        var large = Save("Large", 2048, 2048, seed: 7);
-        var other = Save("Other", 2048, 2048, seed: 8);
+        var large = SaveNoise("Large", 2048, 2048, seed: 7);
+        var other = SaveNoise("Other", 2048, 2048, seed: 8);
         Assert.True(Texture2D.DecodeAhead(large, mayHalve: false));
         Assert.False(Texture2D.DecodeAhead(other, mayHalve: false));
         Texture2D.ForgetAhead(large);

@@ -8,43 +8,11 @@ namespace Blushbox.Engine.Tests.Graphics;
 /// and still draw what the whole picture draws there; nothing that may be read back, or is drawn larger, is halved.
 /// </summary>
 [Collection(GpuCollection.Name)]
-public sealed class HalfSizeTextureTests : IDisposable
+public sealed class HalfSizeTextureTests(GpuDevice gpu) : PictureFileTests(gpu)
 {
-    private readonly GpuDevice _gpu;
-    private readonly TempFolder _folder = new();
-    private readonly HeadlessHost _host = new();
-    private readonly string _root = Resources.Root;
-
-    public HalfSizeTextureTests(GpuDevice gpu)
-    {
-        _gpu = gpu;
-        Gpu.Device = gpu.Device;
-        Resources.Root = _folder.Path;
-    }
-
-    public void Dispose()
-    {
-        DeviceScale.Divisor = 1;
-        Resources.Root = _root;
-        Gpu.Device = null;
-        _host.Dispose();
-        _folder.Dispose();
-    }
-
-    // Noise whose transparent texels carry colours of their own: averaged before premultiplying, they would tint
-    // the edges beside them.
-    private static byte[] Noise(int w, int h, int seed)
-    {
-        var random = new Random(seed);
-        var pixels = new byte[w * h * 4];
-        random.NextBytes(pixels);
-        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = (byte)(pixels[i] < 80 ? 0 : pixels[i] < 160 ? pixels[i] : 255);
-        return pixels;
-    }
-
     private Texture2D Picture(string name, int w, int h, int seed = 1)
     {
-        Png.Save(_folder.File(name + ".png"), Noise(w, h, seed), w, h);
+        SaveNoise(name, w, h, seed);
         return Resources.Load<Texture2D>(name)!;
     }
 
@@ -65,12 +33,12 @@ public sealed class HalfSizeTextureTests : IDisposable
         var o = new SceneObject("Shown");
         o.Transform.LocalScale = new Vector3(pixelsPerTexel * 200f / size, pixelsPerTexel * 200f / size, 1);
         o.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
-        _host.Step();
+        Host.Step();
         using var picture = SceneRenderer.Capture(camera, size, size)!;
         var pixels = picture.Pixels.ToArray();
         SceneObject.Destroy(o);
         SceneObject.Destroy(cam);
-        _host.Step();
+        Host.Step();
         return pixels;
     }
 
@@ -82,7 +50,7 @@ public sealed class HalfSizeTextureTests : IDisposable
         return largest;
     }
 
-    private int DeviceWidth(Texture2D t) => t.GetGpuTexture(_gpu.Device)!.Width;
+    private int DeviceWidth(Texture2D t) => t.GetGpuTexture(Shared.Device)!.Width;
 
     [DisplayFact]
     public void A_picture_kept_at_half_size_draws_at_half_size_what_the_whole_picture_draws_and_is_whole_again_in_a_larger_window()
@@ -96,7 +64,7 @@ public sealed class HalfSizeTextureTests : IDisposable
         var sprite = Sprite.Create(half);
         var before = Texture2D.DeviceBytes;
         var halfDrawn = Draw(sprite, 160, 0.5f);
-        var device = half.GetGpuTexture(_gpu.Device)!;
+        var device = half.GetGpuTexture(Shared.Device)!;
         Assert.Equal((160, 128), (device.Width, device.Height));
         Assert.Equal((320, 256), (half.Width, half.Height));            // callers see the picture's own size
         Assert.Equal(before + 160 * 128 * 4, Texture2D.DeviceBytes);     // the memory trace counts what the device holds
@@ -148,8 +116,8 @@ public sealed class HalfSizeTextureTests : IDisposable
                 sprite = Sprite.Create(texture);
                 break;
             case "atlas page":
-                Png.Save(_folder.File("Page.png"), Noise(256, 256, 5), 256, 256);
-                File.WriteAllText(_folder.File("Page.atlas.json"), """
+                SaveNoise("Page", 256, 256, 5);
+                File.WriteAllText(Folder.File("Page.atlas.json"), """
                 { "pages": [ { "file": "Page.png", "width": 256, "height": 256 } ],
                   "sprites": [ { "name": "left", "page": 0, "x": 0, "y": 0, "w": 127, "h": 256 },
                                { "name": "right", "page": 0, "x": 127, "y": 0, "w": 129, "h": 256 } ] }
