@@ -485,7 +485,9 @@ public sealed class Texture2D : Texture
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         int d = ahead.Divisor, width = ahead.Width, rowBytes = width / d * 4;
         var pixels = new NativePixels(ahead.Bytes);
-        var top = d == 1 ? null : new byte[width * 4];
+        var halvedRow = 0;
+        var halving = d == 1 ? null : InPremultipliedPairs(width,
+            (top, bottom) => DeviceScale.HalveRows(top, bottom, pixels.Span.Slice(halvedRow++ * rowBytes, rowBytes), width), out _);
         var expected = true;
         var next = 0;
         try
@@ -494,24 +496,14 @@ public sealed class Texture2D : Texture
             {
                 if (!expected || y != next) return;
                 next++;
-                if (d == 1)
+                if (halving != null)
                 {
-                    var row = pixels.Span.Slice(y * rowBytes, rowBytes);
-                    rgba[..rowBytes].CopyTo(row);
-                    Premultiply(row, rowBytes);
+                    halving(y, rgba);
                     return;
                 }
-                // Premultiplied before averaging, as the upload from the file does.
-                if ((y & 1) == 0)
-                {
-                    rgba[..(width * 4)].CopyTo(top);
-                    Premultiply(top!, top!.Length);
-                    return;
-                }
-                var b = BottomRow(width);
-                rgba[..(width * 4)].CopyTo(b);
-                Premultiply(b, b.Length);
-                DeviceScale.HalveRows(top!, b, pixels.Span.Slice(y / 2 * rowBytes, rowBytes), width);
+                var row = pixels.Span.Slice(y * rowBytes, rowBytes);
+                rgba[..rowBytes].CopyTo(row);
+                Premultiply(row, rowBytes);
             }, out _, out _);
             if (ok && expected && next == ahead.Height) return pixels;
         }
@@ -519,9 +511,6 @@ public sealed class Texture2D : Texture
         pixels.Dispose();
         return null;
     }
-
-    [ThreadStatic] private static byte[]? _bottomRow;
-    private static byte[] BottomRow(int width) => _bottomRow is { } r && r.Length == width * 4 ? r : _bottomRow = new byte[width * 4];
 
     /// <summary>
     /// Uploads the pixels decoded ahead for this picture's file, waiting for a decode under way; false when there are
@@ -619,21 +608,31 @@ public sealed class Texture2D : Texture
     /// </summary>
     private PngDecoder.RowSink HalvingUpload(XnaTexture gpu, out Func<bool> done)
     {
-        var fullBytes = _width * 4;
         var halved = HalvedRows(gpu, out var flushed);
-        // Premultiplied before averaging, so a transparent texel's colour does not darken the edge beside it.
-        byte[] top = new byte[fullBytes], bottom = new byte[fullBytes];
+        var sink = InPremultipliedPairs(_width, halved, out var rows);
+        done = () => flushed() && rows() == _height;
+        return sink;
+    }
+
+    /// <summary>
+    /// A sink for a picture's rows, top first, that premultiplies each row and hands them on in pairs (premultiplied
+    /// before averaging, so a transparent texel's colour does not darken the edge beside it); <paramref name="rows"/>
+    /// counts the rows taken.
+    /// </summary>
+    private static PngDecoder.RowSink InPremultipliedPairs(int width, RowPairSink pairs, out Func<int> rows)
+    {
+        var bytes = width * 4;
+        byte[] top = new byte[bytes], bottom = new byte[bytes];
         var next = 0;
-        done = () => flushed() && next == _height;
+        rows = () => next;
         return (y, rgba) =>
         {
             if (y != next) return;
             next++;
             var into = (y & 1) == 0 ? top : bottom;
-            rgba[..fullBytes].CopyTo(into);
-            Premultiply(into, fullBytes);
-            if ((y & 1) == 0) return;
-            halved(top, bottom);
+            rgba[..bytes].CopyTo(into);
+            Premultiply(into, bytes);
+            if ((y & 1) == 1) pairs(top, bottom);
         };
     }
 
