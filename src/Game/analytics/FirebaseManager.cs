@@ -99,6 +99,14 @@ public sealed partial class FirebaseManager : Component
         return FirebaseReady;
     }
 
+    /// <summary><see cref="CheckInit"/>, saying in the developers' log when an event is not sent for want of readiness.</summary>
+    private static bool Sending()
+    {
+        if (CheckInit()) return true;
+        if (App.IsPlaying) Log.Debug(NotReady);
+        return false;
+    }
+
     /// <summary>Calls back at once when the readiness is known, otherwise when it becomes known.</summary>
     public static void CheckWaitForReady(EventHandler<bool> callback)
     {
@@ -110,16 +118,14 @@ public sealed partial class FirebaseManager : Component
     {
         CheckEventNameValid(name, null, null);
         LogConsole(name, "", null);
-        if (CheckInit()) PlatformServices.Analytics.LogEvent(name);
-        else if (App.IsPlaying) Log.Debug(NotReady);
+        if (Sending()) PlatformServices.Analytics.LogEvent(name);
     }
 
     public static void LogEvent(string name, string paramName, string value)
     {
         CheckEventNameValid(name, paramName, value);
         LogConsole(name, paramName, value);
-        if (CheckInit()) PlatformServices.Analytics.LogEvent(name, new Parameter(paramName, value));
-        else if (App.IsPlaying) Log.Debug(NotReady);
+        if (Sending()) PlatformServices.Analytics.LogEvent(name, new Parameter(paramName, value));
     }
 
     public static void LogEvent(string name, string paramName, long value)
@@ -141,19 +147,14 @@ public sealed partial class FirebaseManager : Component
     public static void LogEvent(string name, params Parameter[] parameters)
     {
         CheckEventNameValid(name, null, null);
-        if (CheckInit()) PlatformServices.Analytics.LogEvent(name, parameters);
-        else if (App.IsPlaying) Log.Debug(NotReady);
+        if (Sending()) PlatformServices.Analytics.LogEvent(name, parameters);
     }
 
     public static void LogGameEvent(string paramName, string value) => LogEvent("game_event_release", paramName, value);
 
     public static void LogScreenView(string screenName, string screenClass)
     {
-        if (!CheckInit())
-        {
-            if (App.IsPlaying) Log.Debug(NotReady);
-            return;
-        }
+        if (!Sending()) return;
         PlatformServices.Analytics.LogEvent(AnalyticsClient.EventScreenView,
             new Parameter(AnalyticsClient.ParameterScreenName, screenName),
             new Parameter(AnalyticsClient.ParameterScreenClass, screenClass));
