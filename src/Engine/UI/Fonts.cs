@@ -107,9 +107,12 @@ public static class Fonts
     /// </summary>
     public static void SearchAhead()
     {
-        if (_searched || _ahead != null) return;
+        // A font file named is used as it is: the system's are looked for only if it cannot be.
+        if (_searched || _ahead != null || !string.IsNullOrWhiteSpace(Forced())) return;
         _ahead = Task.Run(SystemFonts);
     }
+
+    private static string? Forced() => OverridePath ?? Environment.GetEnvironmentVariable("BLUSHBOX_FONT");
 
     private static void Search()
     {
@@ -117,7 +120,7 @@ public static class Fonts
         _searched = true;
         var ahead = _ahead;
         _ahead = null;
-        var forced = OverridePath ?? Environment.GetEnvironmentVariable("BLUSHBOX_FONT");
+        var forced = Forced();
         if (!string.IsNullOrWhiteSpace(forced))
         {
             if (File.Exists(forced))
